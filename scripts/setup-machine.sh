@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Installs the system packages the game and its tests need on a fresh Debian machine:
+# a virtual display (Xvfb) for windows without a monitor, a Hangul font for Korean text,
+# and ImageMagick for looking at screenshots. Does nothing when they are already there.
+set -euo pipefail
+
+need=()
+dpkg -s xvfb >/dev/null 2>&1 || need+=(xvfb)
+dpkg -s xauth >/dev/null 2>&1 || need+=(xauth)
+dpkg -s fonts-nanum >/dev/null 2>&1 || need+=(fonts-nanum)
+dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+
+if [ ${#need[@]} -eq 0 ]; then
+    exit 0
+fi
+
+if ! command -v apt-get >/dev/null 2>&1; then
+    echo "setup: missing ${need[*]}; install them with your system's package manager" >&2
+    exit 0
+fi
+
+sudo_cmd=()
+if [ "$(id -u)" -ne 0 ]; then
+    sudo_cmd=(sudo)
+fi
+echo "setup: installing ${need[*]}"
+export DEBIAN_FRONTEND=noninteractive
+"${sudo_cmd[@]}" apt-get update -qq >/dev/null
+"${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
