@@ -3,7 +3,7 @@ namespace Orla.Tweens;
 /// <summary>
 /// Something that changes over time: a property tween, a callback, an interval or a whole <see cref="Sequence"/>.
 /// A top-level tween is advanced once per frame by its <see cref="TweenRunner"/> (by default
-/// <see cref="Tweens.Runner"/>, driven by the engine's scaled frame time); a tween added to a sequence is
+/// <see cref="Tweening.Runner"/>, driven by the engine's scaled frame time); a tween added to a sequence is
 /// advanced by that sequence instead. Start values are taken when a tween first runs, not when it is made.
 /// Main thread only.
 /// </summary>

@@ -7,7 +7,7 @@ namespace Orla.Tweens;
 /// (<c>TweenMove</c>, <c>TweenScale</c>, ...) start on the next update unless they are added to a sequence first.
 /// Main thread only.
 /// </summary>
-public static class Tweens
+public static class Tweening
 {
     /// <summary>The runner the engine advances.</summary>
     public static TweenRunner Runner { get; private set; } = new();
