@@ -1,0 +1,323 @@
+using System.Numerics;
+using Orla;
+using Orla.Audio;
+
+namespace Kesto;
+
+/// <summary>
+/// Plays music, environment sounds and effects, each on a channel of its own (six audio sources on this
+/// object), and caches every clip it loads by name; the caches only grow. Every play does nothing while
+/// <see cref="KEngineBase.Sound"/> is off; stopping always works. A missing clip is not an error: nothing plays
+/// and nothing is logged. Main thread only.
+/// </summary>
+public class KSoundManager : Component
+{
+    public const string BGM_Path = "99. Sound/BGM/";
+    public const string Effect_Path = "99. Sound/Effect/";
+    public const string Env_Path = "99. Sound/Env/";
+
+    private readonly Dictionary<string, AudioClip> _bgms = new(StringComparer.Ordinal);
+
+    // A null entry marks a name whose asynchronous load has started (or failed).
+    private readonly Dictionary<string, AudioClip?> _effectSounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _envBgms = new(StringComparer.Ordinal);
+
+    private AudioSource _bgmAudio = null!;
+    private AudioSource _bgmAudio2 = null!;
+    private AudioSource _envAudio = null!;
+    private AudioSource _envAudio2 = null!;
+    private AudioSource _envAudio3 = null!;
+    private AudioSource _effectAudio = null!;
+
+    private bool _fadeInOutBGM;
+    private float _fadeInOutVolume;
+    private string? _envSoundName;
+    private float _envSoundTime;
+    private float _envSoundPlayTime;
+    private float _volume_ = 1f;
+    private string _prevBgmName = string.Empty;
+
+    /// <summary>The sound manager, set when its component is created.</summary>
+    public static KSoundManager? Instance { get; private set; }
+
+    /// <summary>Master volume; setting it sets the music, environment and effect channels (not the second music channel).</summary>
+    public float _volume
+    {
+        get => _volume_;
+        set
+        {
+            _volume_ = value;
+            _bgmAudio.Volume = value;
+            _envAudio.Volume = value;
+            _envAudio2.Volume = value;
+            _envAudio3.Volume = value;
+            _effectAudio.Volume = value;
+        }
+    }
+
+    /// <summary>The music channel (for tests and tools).</summary>
+    public AudioSource BgmChannel => _bgmAudio;
+
+    /// <summary>The second music channel, which carries the old music during a cross-fade.</summary>
+    public AudioSource BgmFadeChannel => _bgmAudio2;
+
+    /// <summary>The effect channel.</summary>
+    public AudioSource EffectChannel => _effectAudio;
+
+    /// <summary>Environment channels 1 to 3.</summary>
+    public AudioSource GetEnvChannel(int index) => index switch
+    {
+        1 => _envAudio,
+        2 => _envAudio2,
+        3 => _envAudio3,
+        _ => throw new ArgumentOutOfRangeException(nameof(index)),
+    };
+
+    /// <summary>A cross-fade is running.</summary>
+    public bool IsFading => _fadeInOutBGM;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _bgmAudio = SceneObject.AddComponent<AudioSource>();
+        _envAudio = SceneObject.AddComponent<AudioSource>();
+        _envAudio2 = SceneObject.AddComponent<AudioSource>();
+        _envAudio3 = SceneObject.AddComponent<AudioSource>();
+        _bgmAudio2 = SceneObject.AddComponent<AudioSource>();
+        _effectAudio = SceneObject.AddComponent<AudioSource>();
+        LoadBGM("MainBGM");
+        LoadBGM("BattleBGM");
+    }
+
+    protected override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (_fadeInOutBGM)
+        {
+            _bgmAudio.Volume = Math.Min(1f, _bgmAudio.Volume + 0.5f * dt);
+            _bgmAudio2.Volume = Math.Max(0f, _bgmAudio2.Volume - 0.5f * dt);
+            if (_bgmAudio.Volume >= _fadeInOutVolume)
+            {
+                _fadeInOutBGM = false;
+                _bgmAudio2.Stop();
+            }
+        }
+
+        if (_envSoundName != null && Time.GameTime - _envSoundPlayTime > _envSoundTime)
+            PlayEnvBGM3(_envSoundName, _envSoundTime, 1f);
+    }
+
+    /// <summary>Adds the music clip to the cache; false when there is no such clip.</summary>
+    public bool LoadBGM(string name)
+    {
+        var clip = LoadClip(BGM_Path + name);
+        if (clip is null)
+            return false;
+        _bgms[name] = clip;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a piece on the music channel; the piece already playing is not restarted. With
+    /// <paramref name="fadeInOut"/> the old piece continues on the second channel and the two cross-fade at
+    /// 0.5 volume per second.
+    /// </summary>
+    public void PlayBGM(string name, bool loop = true, bool fadeInOut = false)
+    {
+        if (!KEngineBase.Sound)
+            return;
+        if (!_bgms.ContainsKey(name) && !LoadBGM(name))
+            return;
+        if (name == _prevBgmName)
+            return;
+
+        _prevBgmName = name;
+        if (fadeInOut && _bgmAudio.Clip != null)
+        {
+            _bgmAudio2.Clip = _bgmAudio.Clip;
+            _bgmAudio2.Volume = _bgmAudio.Volume;
+            _bgmAudio2.Time = _bgmAudio.Time;
+            _bgmAudio2.Play();
+        }
+
+        _bgmAudio.Stop();
+        _bgmAudio.Clip = _bgms[name];
+        _bgmAudio.Loop = loop;
+        _bgmAudio.Volume = fadeInOut ? 0.1f : _volume_;
+        _bgmAudio.Play();
+        _fadeInOutBGM = fadeInOut;
+        _fadeInOutVolume = _volume_;
+    }
+
+    /// <summary>Stops the music channel and forgets its piece, so the same piece can start again.</summary>
+    public void StopBGM()
+    {
+        Log.Info("StopBGM");
+        _bgmAudio.Stop();
+        _prevBgmName = string.Empty;
+    }
+
+    public void SetBGMPitch(float pitch) => _bgmAudio.Pitch = pitch;
+
+    /// <summary>Loops an environment sound on channel 1; the clip, or null.</summary>
+    public AudioClip? PlayEnvBGM(string name, float volumeScale = 1f) => PlayEnv(_envAudio, name, volumeScale, loop: true);
+
+    /// <summary>Loops an environment sound on channel 2; the clip, or null.</summary>
+    public AudioClip? PlayEnvBGM2(string name, float volumeScale = 1f) => PlayEnv(_envAudio2, name, volumeScale, loop: true);
+
+    /// <summary>Plays an environment sound once on channel 3 and again every <paramref name="time"/> seconds of game time until <see cref="StopEnvBGM"/>.</summary>
+    public AudioClip? PlayEnvBGM3(string name, float time, float volumeScale = 1f)
+    {
+        var clip = PlayEnv(_envAudio3, name, volumeScale, loop: false);
+        if (clip is null)
+            return null;
+        _envSoundName = name;
+        _envSoundTime = time;
+        _envSoundPlayTime = Time.GameTime;
+        return clip;
+    }
+
+    /// <summary>Stops the three environment channels and the repeating.</summary>
+    public void StopEnvBGM()
+    {
+        _envAudio.Stop();
+        _envAudio2.Stop();
+        _envAudio3.Stop();
+        _envSoundName = null;
+    }
+
+    /// <summary>Plays an effect as an overlapping one-shot on the effect channel; the clip, or null.</summary>
+    public AudioClip? PlayEffectSync(string name, float volumeScale = 1f, int iLoopNum = 0)
+    {
+        if (!KEngineBase.Sound)
+            return null;
+        var clip = getEffectSound(name);
+        if (clip is null)
+            return null;
+        PlayOnEffectChannel(clip, volumeScale, iLoopNum);
+        return clip;
+    }
+
+    /// <summary>As <see cref="PlayEffectSync"/>, loading the clip through the asset manager's default kind the first time.</summary>
+    public async Task<AudioClip?> PlayEffectAsync(string name, float volumeScale = 1f, int iLoopNum = 0)
+    {
+        if (!KEngineBase.Sound)
+            return null;
+        var clip = await getEffectSoundAsync(name);
+        if (clip is null)
+            return null;
+        PlayOnEffectChannel(clip, volumeScale, iLoopNum);
+        return clip;
+    }
+
+    /// <summary>Positioned form: with <paramref name="max_distance"/> above 0 the channels move to <paramref name="position"/>.</summary>
+    public async Task<AudioClip?> PlayEffectAsync(string name, Vector3 position, float min_distance, float max_distance, float volumeScale = 1f, int iLoopNum = 0)
+    {
+        if (!KEngineBase.Sound)
+            return null;
+        var clip = await getEffectSoundAsync(name);
+        if (clip is null)
+            return null;
+        if (max_distance > 0f)
+        {
+            _effectAudio.MinDistance = min_distance;
+            _effectAudio.MaxDistance = max_distance;
+            Transform.Position = position;
+        }
+
+        PlayOnEffectChannel(clip, volumeScale, iLoopNum);
+        return clip;
+    }
+
+    /// <summary>Starts <see cref="PlayEffectAsync(string, float, int)"/> without waiting.</summary>
+    public void PlayEffect(string name, float volumeScale = 1f, int iLoopNum = 0) =>
+        TaskRunner.Forget(PlayEffectAsync(name, volumeScale, iLoopNum), "KSoundManager.PlayEffect " + name);
+
+    /// <summary>Starts the positioned <see cref="PlayEffectAsync(string, Vector3, float, float, float, int)"/> without waiting.</summary>
+    public void PlayEffect(string name, Vector3 position, float min_distance, float max_distance, float volumeScale = 1f, int iLoopNum = 0) =>
+        TaskRunner.Forget(PlayEffectAsync(name, position, min_distance, max_distance, volumeScale, iLoopNum), "KSoundManager.PlayEffect " + name);
+
+    public void PlayEffect(string name, Vector3 position) => PlayEffect(name, position, 0f, 10f, 1f);
+
+    public void PlayEffect(string name, Vector3 position, float volumeScale) => PlayEffect(name, position, 0f, 10f, volumeScale);
+
+    public void StopEffect() => _effectAudio.Stop();
+
+    /// <summary>Stops music, environment sounds and the effect channel.</summary>
+    public void StopAll()
+    {
+        StopBGM();
+        StopEnvBGM();
+        _effectAudio.Stop();
+    }
+
+    /// <summary>The cached environment clip, loading it on first use; null when there is none.</summary>
+    public AudioClip? getEnvSound(string name)
+    {
+        if (_envBgms.TryGetValue(name, out var cached))
+            return cached;
+        var clip = LoadClip(Env_Path + name);
+        if (clip is null)
+            return null;
+        Log.Info("Load EnvSound:" + name);
+        _envBgms[name] = clip;
+        return clip;
+    }
+
+    /// <summary>The cached effect clip (an entry marked as loading gives null), loading it on first use; a missing clip is not cached.</summary>
+    public AudioClip? getEffectSound(string name)
+    {
+        if (_effectSounds.TryGetValue(name, out var cached))
+            return cached;
+        var clip = LoadClip(Effect_Path + name);
+        if (clip is null)
+            return null;
+        _effectSounds[name] = clip;
+        return clip;
+    }
+
+    /// <summary>
+    /// The cached effect clip without waiting when the name has an entry (even one marked as loading); otherwise
+    /// marks the name and loads through the asset manager's default kind. A failed load keeps the mark.
+    /// </summary>
+    public async Task<AudioClip?> getEffectSoundAsync(string name)
+    {
+        if (_effectSounds.TryGetValue(name, out var cached))
+            return cached;
+
+        _effectSounds[name] = null;
+        // The folder constant already ends in '/', so the joined path has a doubled separator; resource
+        // paths refuse empty segments, so collapse it or the asynchronous form would never find a clip.
+        var path = string.Format("{0}/{1}", Effect_Path, name).Replace("//", "/");
+        var clip = await KAssetManager.LoadAsync<AudioClip>(path);
+        if (clip != null)
+            _effectSounds[name] = clip;
+        return clip;
+    }
+
+    private AudioClip? PlayEnv(AudioSource channel, string name, float volumeScale, bool loop)
+    {
+        if (!KEngineBase.Sound)
+            return null;
+        var clip = getEnvSound(name);
+        if (clip is null)
+            return null;
+        channel.Stop();
+        channel.Clip = clip;
+        channel.Loop = loop;
+        channel.Volume = _volume_ * volumeScale;
+        channel.Play();
+        return clip;
+    }
+
+    private void PlayOnEffectChannel(AudioClip clip, float volumeScale, int iLoopNum)
+    {
+        _effectAudio.Loop = iLoopNum < 0;
+        _effectAudio.Volume = _volume_ * volumeScale;
+        // The channel already carries the scaled volume, so the one-shot plays at exactly that volume.
+        _effectAudio.PlayOneShot(clip, 1f);
+    }
+
+    private static AudioClip? LoadClip(string path) =>
+        ResourceStore.Exists<AudioClip>(path) ? ResourceStore.Load<AudioClip>(path) : null;
+}

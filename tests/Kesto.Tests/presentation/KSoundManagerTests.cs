@@ -1,0 +1,209 @@
+using System.Numerics;
+using Orla;
+using Orla.Audio;
+
+namespace Kesto.Tests.presentation;
+
+public class KSoundManagerTests : FrameworkEngineTest
+{
+    private readonly CountingAudioOutput _output = new();
+    private readonly List<string> _registered = new();
+    private readonly KSoundManager _sound;
+
+    public KSoundManagerTests()
+    {
+        AudioOutput.Current = _output;
+        KEngineBase.Sound = true;
+        KAssetManager.DefaultAssetType = eAssetType.OrlaResources;
+        Register(KSoundManager.BGM_Path + "BGM_Lobby");
+        Register(KSoundManager.BGM_Path + "BGM_Stage");
+        Register(KSoundManager.Effect_Path + "ButtonClick");
+        Register(KSoundManager.Env_Path + "Wind");
+        _sound = SceneObject.Create("SoundManager").AddComponent<KSoundManager>();
+    }
+
+    public override void Dispose()
+    {
+        foreach (var path in _registered)
+            ResourceStore.Unregister(path);
+        KEngineBase.Sound = true;
+        KAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
+        AudioOutput.Current = new SilentAudioOutput();
+        base.Dispose();
+    }
+
+    private void Register(string path)
+    {
+        ResourceStore.Register(path, new AudioClip(path[(path.LastIndexOf('/') + 1)..], 30f));
+        _registered.Add(path);
+    }
+
+    [Fact]
+    public void The_same_music_is_not_restarted_until_it_is_stopped()
+    {
+        _sound.PlayBGM("BGM_Lobby");
+        _sound.PlayBGM("BGM_Lobby");
+        Assert.Equal(1, _output.Starts);
+        Assert.True(_sound.BgmChannel.IsPlaying);
+
+        _sound.StopBGM();
+        Assert.False(_sound.BgmChannel.IsPlaying);
+        Assert.Contains("StopBGM", Logs.Texts);
+
+        _sound.PlayBGM("BGM_Lobby");
+        Assert.Equal(2, _output.Starts);
+    }
+
+    [Fact]
+    public void Cross_fade_starts_low_keeps_the_old_piece_and_ends_at_the_master_volume()
+    {
+        _sound._volume = 0.5f;
+        _sound.PlayBGM("BGM_Lobby");
+        _sound.PlayBGM("BGM_Stage", loop: true, fadeInOut: true);
+
+        Assert.Equal(0.1f, _sound.BgmChannel.Volume, 4);
+        Assert.True(_sound.BgmFadeChannel.IsPlaying);
+        Assert.Equal("BGM_Lobby", _sound.BgmFadeChannel.Clip!.Name);
+        Assert.Equal(0.5f, _sound.BgmFadeChannel.Volume, 4);
+
+        // 0.5 per second at 0.1 s a frame: 0.1 -> 0.5 in eight frames.
+        Step(7, 0.1f);
+        Assert.True(_sound.IsFading);
+        Step(1, 0.1f);
+        Assert.False(_sound.IsFading);
+        Assert.False(_sound.BgmFadeChannel.IsPlaying);
+        Assert.True(_sound.BgmChannel.Volume >= 0.5f);
+    }
+
+    [Fact]
+    public void Fading_in_without_earlier_music_leaves_the_second_channel_silent()
+    {
+        _sound.PlayBGM("BGM_Stage", loop: true, fadeInOut: true);
+
+        Assert.Equal(0.1f, _sound.BgmChannel.Volume, 4);
+        Assert.False(_sound.BgmFadeChannel.IsPlaying);
+    }
+
+    [Fact]
+    public void Effects_overlap_and_load_once_while_missing_ones_are_retried()
+    {
+        var first = _sound.PlayEffectSync("ButtonClick", 0.9f);
+        var second = _sound.PlayEffectSync("ButtonClick", 0.9f);
+        Assert.Same(first, second);
+        Assert.Equal(2, _output.OneShots);
+        Assert.Equal(0.9f, _output.LastOneShotVolume, 4);
+
+        Assert.Null(_sound.PlayEffectSync("Coin"));
+        Register(KSoundManager.Effect_Path + "Coin");
+        Assert.NotNull(_sound.PlayEffectSync("Coin"));
+    }
+
+    [Fact]
+    public async Task Asynchronous_effects_find_clips_through_the_asset_manager_and_a_failed_load_stays_silent()
+    {
+        Assert.NotNull(await _sound.PlayEffectAsync("ButtonClick"));
+        Assert.Equal(1, _output.OneShots);
+
+        Assert.Null(await _sound.PlayEffectAsync("Missing"));
+        Register(KSoundManager.Effect_Path + "Missing");
+        Assert.Null(_sound.PlayEffectSync("Missing"));
+        Assert.Null(await _sound.PlayEffectAsync("Missing"));
+    }
+
+    [Fact]
+    public async Task Positioned_effects_move_the_channels()
+    {
+        await _sound.PlayEffectAsync("ButtonClick", new Vector3(3, 0, 4), 1f, 20f);
+
+        Assert.Equal(new Vector3(3, 0, 4), _sound.Transform.Position);
+        Assert.Equal(20f, _sound.EffectChannel.MaxDistance);
+    }
+
+    [Fact]
+    public void Channel_three_repeats_on_game_time_until_stopped()
+    {
+        Assert.NotNull(_sound.PlayEnvBGM3("Wind", 5f, 0.5f));
+        Assert.Equal(1, _output.Starts);
+
+        Step(50, 0.1f);
+        Assert.Equal(1, _output.Starts);
+        Step(2, 0.1f);
+        Assert.Equal(2, _output.Starts);
+        Assert.Equal(1f, _sound.GetEnvChannel(3).Volume, 4);
+
+        Time.TimeScale = 0f;
+        Step(100, 0.1f);
+        Assert.Equal(2, _output.Starts);
+        Time.TimeScale = 1f;
+
+        _sound.StopEnvBGM();
+        Step(100, 0.1f);
+        Assert.Equal(2, _output.Starts);
+    }
+
+    [Fact]
+    public void With_the_master_switch_off_nothing_plays_but_stopping_works()
+    {
+        _sound.PlayBGM("BGM_Lobby");
+        KEngineBase.Sound = false;
+
+        Assert.Null(_sound.PlayEffectSync("ButtonClick"));
+        Assert.Null(_sound.PlayEnvBGM("Wind"));
+        _sound.PlayBGM("BGM_Stage");
+        Assert.Equal("BGM_Lobby", _sound.BgmChannel.Clip!.Name);
+
+        _sound.StopAll();
+        Assert.False(_sound.BgmChannel.IsPlaying);
+        Assert.Equal(0, _output.OneShots);
+    }
+
+    [Fact]
+    public void Master_volume_reaches_every_channel_but_the_fade_channel()
+    {
+        _sound._volume = 0.3f;
+
+        Assert.Equal(0.3f, _sound.BgmChannel.Volume);
+        Assert.Equal(0.3f, _sound.GetEnvChannel(2).Volume);
+        Assert.Equal(0.3f, _sound.EffectChannel.Volume);
+        Assert.Equal(1f, _sound.BgmFadeChannel.Volume);
+    }
+
+    /// <summary>Keeps time like the silent output and counts what the sound manager asked for.</summary>
+    private sealed class CountingAudioOutput : IAudioOutput
+    {
+        private readonly SilentAudioOutput _inner = new();
+
+        public int Starts { get; private set; }
+
+        public int OneShots { get; private set; }
+
+        public float LastOneShotVolume { get; private set; }
+
+        public bool IsAvailable => false;
+
+        public int StartVoice(AudioClip clip, AudioVoiceSettings settings, float startSeconds)
+        {
+            Starts++;
+            return _inner.StartVoice(clip, settings, startSeconds);
+        }
+
+        public void UpdateVoice(int voice, AudioVoiceSettings settings) => _inner.UpdateVoice(voice, settings);
+
+        public void StopVoice(int voice) => _inner.StopVoice(voice);
+
+        public bool IsVoicePlaying(int voice) => _inner.IsVoicePlaying(voice);
+
+        public float GetVoicePosition(int voice) => _inner.GetVoicePosition(voice);
+
+        public void SetVoicePosition(int voice, float seconds) => _inner.SetVoicePosition(voice, seconds);
+
+        public void PlayOneShot(AudioClip clip, AudioVoiceSettings settings)
+        {
+            OneShots++;
+            LastOneShotVolume = settings.Volume;
+            _inner.PlayOneShot(clip, settings);
+        }
+
+        public void Update(float unscaledDelta) => _inner.Update(unscaledDelta);
+    }
+}
