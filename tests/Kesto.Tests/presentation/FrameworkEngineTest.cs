@@ -3,23 +3,14 @@ using Orla;
 
 namespace Kesto.Tests.presentation;
 
-/// <summary>A fresh engine and event bus per test, and the log lines written meanwhile.</summary>
-[Collection(FrameworkCollection.Name)]
-public abstract class FrameworkEngineTest : IDisposable
+/// <summary>The framework test base plus the log lines written meanwhile and a way to finish tasks that need frames.</summary>
+public abstract class FrameworkEngineTest : FrameworkTest
 {
-    protected FrameworkEngineTest()
-    {
-        Engine.Reset();
-        KEventHandler.ResetForTests();
-        Engine.Start(new EngineOptions { RandomSeed = 1 });
-        Logs = new LogCapture();
-    }
+    protected FrameworkEngineTest() => Logs = new LogCapture();
 
     protected LogCapture Logs { get; }
 
     protected IEnumerable<string> Errors => Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-
-    protected static void Step(int frames = 1, float seconds = 1f / 60f) => Engine.StepFrames(frames, seconds);
 
     /// <summary>The result of a task that must already have completed inside the call that made it.</summary>
     protected static T Completed<T>(Task<T> task)
@@ -28,11 +19,30 @@ public abstract class FrameworkEngineTest : IDisposable
         return task.Result;
     }
 
-    public virtual void Dispose()
+    /// <summary>
+    /// Steps frames until <paramref name="task"/> is done: its continuations come back to the main thread, which
+    /// only runs them inside a frame. Bounded, so a task that never ends fails the test instead of hanging it.
+    /// </summary>
+    protected static T RunFrames<T>(Task<T> task, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames && !task.IsCompleted; i++)
+        {
+            Engine.Step(1f / 60f);
+            if (!task.IsCompleted)
+                Thread.Sleep(1);
+        }
+
+        Assert.True(task.IsCompleted, "the task did not finish within " + maxFrames + " frames");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <inheritdoc cref="RunFrames{T}(Task{T}, int)"/>
+    protected static void RunFrames(Task task, int maxFrames = 600) =>
+        RunFrames(task.ContinueWith(static t => { t.GetAwaiter().GetResult(); return true; }, TaskContinuationOptions.ExecuteSynchronously), maxFrames);
+
+    public override void Dispose()
     {
         Logs.Dispose();
-        Engine.Reset();
-        KEventHandler.ResetForTests();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

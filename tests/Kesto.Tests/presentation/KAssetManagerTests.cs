@@ -59,24 +59,24 @@ public class KAssetManagerTests : FrameworkEngineTest
     }
 
     [Fact]
-    public async Task Default_kind_instantiates_nothing_until_the_build_sets_packaged_resources()
+    public void Default_kind_instantiates_nothing_until_the_build_sets_packaged_resources()
     {
-        Assert.Null(await KAssetManager.InstantiateAsync(CoinPath));
+        Assert.Null(RunFrames(KAssetManager.InstantiateAsync(CoinPath)));
 
         KAssetManager.DefaultAssetType = eAssetType.OrlaResources;
-        var marker = await KAssetManager.InstantiateAsync<Marker>(CoinPath);
+        var marker = RunFrames(KAssetManager.InstantiateAsync<Marker>(CoinPath));
 
         Assert.NotNull(marker);
         Assert.False(marker!.SceneObject.IsTemplate);
     }
 
     [Fact]
-    public async Task Cached_instantiation_loads_once_and_makes_two_instances()
+    public void Cached_instantiation_loads_once_and_makes_two_instances()
     {
-        var a = await KAssetManager.InstantiateAsync(eAssetType.OrlaResources, CoinPath, new Vector3(1, 0, 0), Quaternion.Identity, null, caching: true);
+        var a = RunFrames(KAssetManager.InstantiateAsync(eAssetType.OrlaResources, CoinPath, new Vector3(1, 0, 0), Quaternion.Identity, null, caching: true));
         var handle = KAssetManager.GetAsset(eAssetType.OrlaResources, CoinPath, caching: true);
         var loaded = handle.LoadedAsset;
-        var b = await KAssetManager.InstantiateAsync(eAssetType.OrlaResources, CoinPath, Vector3.Zero, Quaternion.Identity, null, caching: true);
+        var b = RunFrames(KAssetManager.InstantiateAsync(eAssetType.OrlaResources, CoinPath, Vector3.Zero, Quaternion.Identity, null, caching: true));
 
         Assert.NotNull(a);
         Assert.NotNull(b);

@@ -14,7 +14,7 @@ public class KInputSystemTests : FrameworkEngineTest
             KEventHandler.RegisterEvent(name, () => _events.Add(name));
     }
 
-    private void Frame(float x, float y, bool held)
+    private void PointerFrame(float x, float y, bool held)
     {
         Input.SetPointerPosition(new Vector2(x, y));
         Input.SetPointerButton(0, held);
@@ -24,9 +24,9 @@ public class KInputSystemTests : FrameworkEngineTest
     [Fact]
     public void Press_and_release_on_one_pixel_is_a_click_without_drag()
     {
-        Frame(100, 100, true);
-        Frame(100, 100, true);
-        Frame(100, 100, false);
+        PointerFrame(100, 100, true);
+        PointerFrame(100, 100, true);
+        PointerFrame(100, 100, false);
 
         Assert.Equal(new[] { KEvents.OnTouchDown, KEvents.OnTouchUp, KEvents.OnTouchClick }, _events);
         Assert.False(KInputSystem.IsMouseMoved);
@@ -35,10 +35,10 @@ public class KInputSystemTests : FrameworkEngineTest
     [Fact]
     public void A_one_pixel_move_drags_and_the_release_is_no_click()
     {
-        Frame(100, 100, true);
-        Frame(101, 100, true);
+        PointerFrame(100, 100, true);
+        PointerFrame(101, 100, true);
         Assert.Equal(new Vector3(1, 0, 0), KInputSystem.MouseMovement);
-        Frame(101, 100, false);
+        PointerFrame(101, 100, false);
 
         Assert.Equal(new[] { KEvents.OnTouchDown, KEvents.OnTouchDrag, KEvents.OnTouchUp }, _events);
     }
@@ -46,10 +46,10 @@ public class KInputSystemTests : FrameworkEngineTest
     [Fact]
     public void Outside_the_screen_nothing_is_raised_and_movement_is_zero()
     {
-        Frame(100, 100, true);
+        PointerFrame(100, 100, true);
         _events.Clear();
-        Frame(-5, 100, true);
-        Frame(-5, 100, false);
+        PointerFrame(-5, 100, true);
+        PointerFrame(-5, 100, false);
 
         Assert.Empty(_events);
         Assert.Equal(Vector3.Zero, KInputSystem.MouseMovement);

@@ -99,21 +99,21 @@ public class KSoundManagerTests : FrameworkEngineTest
     }
 
     [Fact]
-    public async Task Asynchronous_effects_find_clips_through_the_asset_manager_and_a_failed_load_stays_silent()
+    public void Asynchronous_effects_find_clips_through_the_asset_manager_and_a_failed_load_stays_silent()
     {
-        Assert.NotNull(await _sound.PlayEffectAsync("ButtonClick"));
+        Assert.NotNull(RunFrames(_sound.PlayEffectAsync("ButtonClick")));
         Assert.Equal(1, _output.OneShots);
 
-        Assert.Null(await _sound.PlayEffectAsync("Missing"));
+        Assert.Null(RunFrames(_sound.PlayEffectAsync("Missing")));
         Register(KSoundManager.Effect_Path + "Missing");
         Assert.Null(_sound.PlayEffectSync("Missing"));
-        Assert.Null(await _sound.PlayEffectAsync("Missing"));
+        Assert.Null(RunFrames(_sound.PlayEffectAsync("Missing")));
     }
 
     [Fact]
-    public async Task Positioned_effects_move_the_channels()
+    public void Positioned_effects_move_the_channels()
     {
-        await _sound.PlayEffectAsync("ButtonClick", new Vector3(3, 0, 4), 1f, 20f);
+        RunFrames(_sound.PlayEffectAsync("ButtonClick", new Vector3(3, 0, 4), 1f, 20f));
 
         Assert.Equal(new Vector3(3, 0, 4), _sound.Transform.Position);
         Assert.Equal(20f, _sound.EffectChannel.MaxDistance);

@@ -125,19 +125,25 @@ public class KAsset
     /// <summary>Always 0.</summary>
     public static float GetDownloadPercent() => 0f;
 
+    // Packaged resources are addressed without extension; a key that names a template file with its
+    // extension (as window templates are named) finds the same resource.
+    private string ResourceKey => _assetName.EndsWith(KWindowManager.TemplateExtension, StringComparison.OrdinalIgnoreCase)
+        ? _assetName[..^KWindowManager.TemplateExtension.Length]
+        : _assetName;
+
     private object? LoadPackaged<T>() where T : class
     {
         if (typeof(T).IsAssignableFrom(typeof(SceneObject)))
-            return ResourceStore.Exists<SceneObject>(_assetName) ? ResourceStore.Load<SceneObject>(_assetName) : null;
-        return ResourceStore.Exists<T>(_assetName) ? ResourceStore.Load<T>(_assetName) : null;
+            return ResourceStore.Exists<SceneObject>(ResourceKey) ? ResourceStore.Load<SceneObject>(ResourceKey) : null;
+        return ResourceStore.Exists<T>(ResourceKey) ? ResourceStore.Load<T>(ResourceKey) : null;
     }
 
     private async Task<object?> LoadPackagedAsync<T>() where T : class
     {
         // A request for a base of SceneObject (object included) means a template, not any file at the path.
         if (typeof(T).IsAssignableFrom(typeof(SceneObject)))
-            return ResourceStore.Exists<SceneObject>(_assetName) ? await ResourceStore.LoadAsync<SceneObject>(_assetName) : null;
-        return ResourceStore.Exists<T>(_assetName) ? await ResourceStore.LoadAsync<T>(_assetName) : null;
+            return ResourceStore.Exists<SceneObject>(ResourceKey) ? await ResourceStore.LoadAsync<SceneObject>(ResourceKey) : null;
+        return ResourceStore.Exists<T>(ResourceKey) ? await ResourceStore.LoadAsync<T>(ResourceKey) : null;
     }
 
     private static T? Convert<T>(object? loaded) where T : class

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Orla;
+using Orla.UI;
+
+namespace Kesto.Tests.presentation;
+
+public class KWindowManagerTests : FrameworkEngineTest
+{
+    private readonly KWindowManager _manager;
+    private readonly UiImage _fade;
+
+    public KWindowManagerTests()
+    {
+        KSingleton<KWindowManager>.ResetForTests();
+        KAssetManager.DefaultAssetType = eAssetType.OrlaResources;
+        KAssetManager.ReleaseCachingAssets();
+        var root = SceneObject.Create("UI");
+        root.SetActive(false);
+        root.AddComponent<Canvas>();
+        var fade = SceneObject.Create("Fade", root.Transform);
+        _fade = fade.AddComponent<UiImage>();
+        fade.SetActive(false);
+        _manager = root.AddComponent<KWindowManager>();
+        _manager._fade_image = _fade;
+        root.SetActive(true);
+    }
+
+    public override void Dispose()
+    {
+        KAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
+        KAssetManager.ReleaseCachingAssets();
+        KSingleton<KWindowManager>.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Opening_twice_loads_the_shipped_template_once_and_reshows_it()
+    {
+        var first = RunFrames(_manager.OpenWindowAsync<KWindow_MessageBox>(false));
+        Assert.NotNull(first);
+        _manager.CloseWindow(first, false);
+        Assert.False(_manager.IsOpend<KWindow_MessageBox>());
+
+        var second = RunFrames(_manager.OpenWindowAsync<KWindow_MessageBox>(false));
+
+        Assert.Same(first, second);
+        Assert.Single(_manager.Windows);
+        Assert.True(_manager.IsOpend<KWindow_MessageBox>());
+        Assert.Same(_manager.BaseCanvas!.Transform, second!.Transform.Parent);
+        Assert.Equal(second.Transform.Parent!.ChildCount - 1, second.Transform.SiblingIndex);
+    }
+
+    [Fact]
+    public void Toggling_shows_at_a_position_and_then_hides_without_destroying()
+    {
+        RunFrames(_manager.ToggleWindowAsync<KWindow_Loading>(10, 20));
+        var window = _manager.FindWindow<KWindow_Loading>()!;
+        Assert.True(window.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(10, 20), window.GetComponent<LayoutRect>()!.AnchoredPosition);
+
+        RunFrames(_manager.ToggleWindowAsync<KWindow_Loading>(10, 20));
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.False(window.IsDestroyed);
+
+        _manager.CloseWindow<KWindow_Loading>();
+        Step();
+        Assert.True(window.IsDestroyed);
+        Assert.Empty(_manager.Windows);
+    }
+
+    [Fact]
+    public void A_window_without_a_template_logs_and_yields_nothing()
+    {
+        Assert.Null(RunFrames(_manager.OpenWindowAsync<NoTemplateWindow>()));
+        Assert.Contains("[Error]Cant Found Window-NoTemplateWindow", Errors);
+    }
+
+    private sealed class NoTemplateWindow : KWindow_base
+    {
+    }
+
+    [Fact]
+    public void Fading_with_no_duration_runs_the_step_at_once()
+    {
+        var ran = false;
+        _manager.FadeOutIn(0f, () => ran = true);
+        Assert.True(ran);
+        Assert.False(_fade.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Fading_runs_the_step_after_the_fade_in_and_shows_the_screen_half_a_second_after_the_fade_out()
+    {
+        var ranAt = -1f;
+        var clock = 0f;
+        _manager.FadeOutIn(1f, () => ranAt = clock);
+        Assert.True(_fade.SceneObject.ActiveSelf);
+
+        while (_fade.SceneObject.ActiveSelf && clock < 10f)
+        {
+            Step(1, 0.1f);
+            clock += 0.1f;
+        }
+
+        Assert.InRange(ranAt, 0.9f, 1.2f);
+        Assert.InRange(clock - ranAt, 1.4f, 1.8f);
+    }
+
+    [Fact]
+    public void A_yes_no_box_shows_two_buttons_and_reports_the_press_to_its_own_callback_only()
+    {
+        var first = new List<eMessageBoxButton>();
+        var second = new List<eMessageBoxButton>();
+
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.YESNO, "계속할까요?", first.Add));
+        var box = _manager.MessageBox!;
+        Assert.True(box._button_yes!.ActiveSelf);
+        Assert.True(box._button_no!.ActiveSelf);
+        Assert.False(box._button_ok!.ActiveSelf);
+        Assert.Equal("계속할까요?", box.Message);
+
+        Assert.True(box._button_yes.GetComponent<Button>()!.Click());
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { eMessageBoxButton.YES }, first);
+
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.OK, "done", second.Add));
+        Assert.Same(box, _manager.MessageBox);
+        box.OnClick_OK();
+        Assert.Equal(new[] { eMessageBoxButton.YES }, first);
+        Assert.Equal(new[] { eMessageBoxButton.OK }, second);
+    }
+
+    [Fact]
+    public void An_early_unlock_re_enables_the_buttons_without_the_error_action()
+    {
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.OK, "x"));
+        var box = _manager.MessageBox!;
+        var ok = box._button_ok!.GetComponent<Button>()!;
+        var errors = 0;
+
+        var id = box.ButtonLock(2f, () => errors++);
+        Assert.False(ok.Interactable);
+        Step(10, 0.1f);
+        Assert.False(box.ButtonUnlock(id));
+        Assert.True(ok.Interactable);
+        Assert.True(box.ButtonUnlock(id));
+
+        box.ButtonLock(2f, () => errors++);
+        Step(25, 0.1f);
+        Assert.True(ok.Interactable);
+        Assert.Equal(1, errors);
+        Assert.Equal(0, box.LockCount);
+    }
+
+    [Theory]
+    [InlineData(0.999f, "100 %")]
+    [InlineData(0.456f, "46 %")]
+    [InlineData(0f, "0 %")]
+    public void Loading_progress_shows_a_whole_percentage(float progress, string expected)
+    {
+        var loading = RunFrames(_manager.OpenWindowAsync<KWindow_Loading>())!;
+        Assert.Equal("0 %", loading.LoadingPercent!.Text);
+
+        loading.SetProgress(progress);
+
+        Assert.Equal(expected, loading.LoadingPercent.Text);
+        Assert.Equal(progress, loading.LoadingSlider!.Value);
+    }
+
+    [Fact]
+    public void List_items_are_made_listed_and_removed_by_predicate()
+    {
+        var template = SceneObject.CreateTemplate("Item");
+        template.AddComponent<KListItem_base>();
+        var parent = SceneObject.Create("List");
+        for (var i = 0; i < 3; i++)
+            KWindow_base.AddListItem<KListItem_base>(template, parent.Transform)!.Name = "Item" + i;
+
+        Assert.Equal(new[] { "Item0", "Item1", "Item2" }, KWindow_base.GetListItems<KListItem_base>(parent.Transform).Select(item => item.Name));
+
+        KWindow_base.RemoveListItem<KListItem_base>(parent.Transform, item => item.Name != "Item1");
+        Step();
+        Assert.Equal(new[] { "Item1" }, KWindow_base.GetListItems<KListItem_base>(parent.Transform).Select(item => item.Name));
+    }
+}
