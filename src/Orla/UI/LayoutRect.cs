@@ -35,21 +35,36 @@ public sealed class LayoutRect : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => Change(() => _anchorMin = value);
+        set
+        {
+            AdoptTransform();
+            _anchorMin = value;
+            Apply();
+        }
     }
 
     /// <summary>Normalised bottom-right corner of the anchor region in the parent. Default (0.5, 0.5).</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => Change(() => _anchorMax = value);
+        set
+        {
+            AdoptTransform();
+            _anchorMax = value;
+            Apply();
+        }
     }
 
     /// <summary>Normalised point of this rectangle that is placed, rotated and scaled about. Default (0.5, 0.5).</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set => Change(() => _pivot = value);
+        set
+        {
+            AdoptTransform();
+            _pivot = value;
+            Apply();
+        }
     }
 
     /// <summary>Offset of the pivot from the anchor reference point.</summary>
@@ -60,14 +75,24 @@ public sealed class LayoutRect : Component
             AdoptTransform();
             return _anchoredPosition;
         }
-        set => Change(() => _anchoredPosition = value);
+        set
+        {
+            AdoptTransform();
+            _anchoredPosition = value;
+            Apply();
+        }
     }
 
     /// <summary>Size minus the anchor region's size. Default (100, 100).</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => Change(() => _sizeDelta = value);
+        set
+        {
+            AdoptTransform();
+            _sizeDelta = value;
+            Apply();
+        }
     }
 
     /// <summary>The rectangle's size in UI units.</summary>
@@ -227,13 +252,6 @@ public sealed class LayoutRect : Component
         _sizeDelta = Vector2.Zero;
         _anchoredPosition = Vector2.Zero;
         _hasWritten = true;
-        Apply();
-    }
-
-    private void Change(Action change)
-    {
-        AdoptTransform();
-        change();
         Apply();
     }
 
