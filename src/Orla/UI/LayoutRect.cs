@@ -18,7 +18,8 @@ namespace Orla.UI;
 /// written by this component (z is left alone). Moving the transform directly (a tween on the local or world
 /// position) is taken over as a new anchored position. Scale and rotation come from the transform
 /// (<see cref="Transform.LocalScale"/>, <see cref="Transform.LocalEulerAngles"/> z; positive angles turn clockwise
-/// on screen). A rectangle whose parent has none is laid out in the whole screen.
+/// on screen). A rectangle whose parent has none is laid out in the whole screen. An object has one layout
+/// rectangle: graphics, controls and canvases add it when it is missing, so add it before them or not at all.
 /// </para>
 /// </summary>
 public sealed class LayoutRect : Component

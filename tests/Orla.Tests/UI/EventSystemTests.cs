@@ -145,4 +145,19 @@ public sealed class EventSystemTests : UiTest
 
         Assert.Equal(new[] { "Canvas", "A", "A1", "B" }, order.Select(r => r.Name));
     }
+
+    [Fact]
+    public void A_canvas_without_an_event_system_gets_one_so_clicks_still_work()
+    {
+        Events.SceneObject.SetActive(false);
+        Button button = PlaceWithImage<Button>("Ok", Center, new Vector2(100, 100));
+        int clicks = 0;
+        button.AddClickListener(() => clicks++);
+
+        ClickAt(Center);
+
+        Assert.NotNull(EventSystem.Current);
+        Assert.NotSame(Events, EventSystem.Current);
+        Assert.Equal(1, clicks);
+    }
 }
