@@ -58,6 +58,32 @@ public sealed class ControlsTests : UiTest
     }
 
     [Fact]
+    public void A_held_backspace_repeats_after_a_pause_and_delete_home_end_edit_at_the_caret()
+    {
+        TextInput id = Field("Id", 300);
+        id.ActivateInput();
+        Type("abcdefghij");
+
+        Orla.Input.SimulateKey(Key.Backspace, true);
+        Engine.Step(Frame); // goes down: one character
+        Assert.Equal("abcdefghi", id.Text);
+        Engine.StepFrames(24, Frame); // 0.4 s held: still waiting
+        Assert.Equal("abcdefghi", id.Text);
+        Engine.StepFrames(12, Frame); // 0.2 s more: repeating every 0.05 s
+        Assert.InRange(id.Text.Length, 5, 7);
+        Orla.Input.SimulateKey(Key.Backspace, false);
+        Engine.Step(Frame);
+
+        id.Text = "abc";
+        Press(Key.Home);
+        Press(Key.Delete);
+        Assert.Equal("bc", id.Text);
+        Press(Key.End);
+        Type("!");
+        Assert.Equal("bc!", id.Text);
+    }
+
+    [Fact]
     public void Password_display_is_masked_and_switching_to_plain_refreshes_at_once()
     {
         TextInput password = Field("Password", 300);
