@@ -218,24 +218,28 @@ public sealed class LayoutRect : Component
     {
         if (IsCanvasRoot(out Canvas? canvas))
         {
+            // Kept in world terms, so a canvas under a moved or scaled scene object still covers the screen.
             float scale = canvas!.ScaleFactor;
-            if (Transform.LocalPosition != Vector3.Zero)
+            if (Transform.Position != Vector3.Zero)
             {
-                Transform.LocalPosition = Vector3.Zero;
+                Transform.Position = Vector3.Zero;
             }
 
-            if (Transform.LocalRotation != Quaternion.Identity)
+            if (Transform.Rotation != Quaternion.Identity)
             {
-                Transform.LocalRotation = Quaternion.Identity;
+                Transform.Rotation = Quaternion.Identity;
             }
 
-            var scaleVector = new Vector3(scale, scale, 1f);
-            if (Transform.LocalScale != scaleVector)
+            Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+            var scaleVector = new Vector3(
+                SafeDivide(scale, parentScale.X), SafeDivide(scale, parentScale.Y), SafeDivide(1f, parentScale.Z));
+            if (Vector3.DistanceSquared(Transform.LocalScale, scaleVector) > 1e-10f)
             {
                 Transform.LocalScale = scaleVector;
             }
 
-            _writtenLocal = Vector2.Zero;
+            Vector3 local = Transform.LocalPosition;
+            _writtenLocal = new Vector2(local.X, local.Y);
             _hasWritten = true;
             return;
         }
@@ -293,6 +297,8 @@ public sealed class LayoutRect : Component
         _writtenLocal = target;
         _hasWritten = true;
     }
+
+    private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-6f ? value : value / by;
 
     private Vector2 PivotPoint(out Vector2 anchorMinPoint, out Vector2 anchorMaxPoint, out Vector2 size)
     {

@@ -60,6 +60,20 @@ public sealed class LayoutRectTests : UiTest
     }
 
     [Fact]
+    public void A_canvas_under_a_moved_scene_object_still_covers_the_screen()
+    {
+        var scene = SceneObject.Create("Scene_Lobby");
+        scene.Transform.LocalPosition = new Vector3(100, 50, 3);
+        scene.Transform.LocalScale = new Vector3(2, 2, 2);
+        var windowCanvas = SceneObject.Create("WindowCanvas", scene.Transform).AddComponent<Canvas>();
+        LayoutRect box = Place<LayoutRect>("Box", new Vector2(640, 360), new Vector2(100, 50), windowCanvas.Transform);
+
+        Engine.Step(Frame);
+
+        AssertRect(new PixelRect(590, 335, 100, 50), box.ScreenBounds);
+    }
+
+    [Fact]
     public void A_corner_anchored_element_stays_in_its_corner_when_the_screen_resizes()
     {
         var rect = SceneObject.Create("Pause", CanvasObject.Transform).AddComponent<LayoutRect>();
