@@ -128,6 +128,19 @@ public sealed class LayoutRectTests : UiTest
         Assert.True(rect.ContainsScreenPoint(new Vector2(640, 400)));
     }
 
+    [Fact]
+    public void Native_size_and_preserved_aspect_come_from_the_picture_size()
+    {
+        UiImage image = Place<UiImage>("Logo", new Vector2(640, 360), new Vector2(100, 100));
+        image.Texture = new Texture("Logo", 200, 50);
+
+        image.PreserveAspect = true;
+        AssertRect(new PixelRect(-50, -12.5f, 100, 25), image.DrawRect);
+
+        image.SetNativeSize();
+        Assert.Equal(new Vector2(200, 50), image.Rect.Size);
+    }
+
     private static void AssertRect(PixelRect expected, PixelRect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);
