@@ -16,6 +16,12 @@ public static partial class Engine
     /// <summary>Raised once on the main thread when the application quits, after every component's <see cref="Component.OnQuit"/>.</summary>
     public static event Action? Quitting;
 
+    /// <summary>
+    /// Raised by <see cref="Start"/> on the main thread once the main-thread context is installed and before the
+    /// first scene loads (the framework captures the context here). Subscriptions stay across <see cref="Reset"/>.
+    /// </summary>
+    public static event Action? Started;
+
     /// <summary>True after <see cref="Start"/> (or the first <see cref="Step"/>) until <see cref="Reset"/>.</summary>
     public static bool IsStarted => s_started;
 
@@ -69,6 +75,15 @@ public static partial class Engine
         }
 
         TaskRunner.HookUnobservedExceptions();
+        try
+        {
+            Started?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "A start-up handler failed");
+        }
+
         var first = s_options.FirstScene ?? EngineScenes.FirstScene;
         if (!string.IsNullOrEmpty(first))
         {
