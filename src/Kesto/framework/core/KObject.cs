@@ -42,7 +42,7 @@ public partial class KObject : Component
     }
 
     /// <summary>The scene object's name.</summary>
-    public new virtual string Name
+    public virtual string Name
     {
         get => SceneObject.Name;
         set => SceneObject.Name = value;

@@ -15,7 +15,7 @@ public class KScene : Component
     public static KScene? Current { get; set; }
 
     /// <summary>The scene's name: the name of its own scene object (renaming it renames the object).</summary>
-    public new string Name
+    public string Name
     {
         get => SceneObject.Name;
         set => SceneObject.Name = value;
