@@ -306,7 +306,7 @@ public static partial class Engine
             s_fixedAccumulator -= step;
             steps++;
             Time.DeltaTime = step;
-            Time.InFixedStep = true;
+            Time.IsPhysicsStep = true;
             try
             {
                 Lifecycle.Dispatch(Lifecycle.FixedStep, Lifecycle.Hook.FixedStep);
@@ -314,7 +314,7 @@ public static partial class Engine
             }
             finally
             {
-                Time.InFixedStep = false;
+                Time.IsPhysicsStep = false;
                 Time.DeltaTime = frameDelta;
             }
         }

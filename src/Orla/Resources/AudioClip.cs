@@ -6,11 +6,11 @@ namespace Orla;
 /// </summary>
 public class AudioClip
 {
-    /// <summary>A sound with its encoded bytes and length in seconds (0 when unknown).</summary>
-    public AudioClip(string name, float lengthSeconds, byte[]? encoded = null, string? format = null)
+    /// <summary>A sound with its encoded bytes and duration in seconds (0 when unknown).</summary>
+    public AudioClip(string name, float durationSeconds, byte[]? encoded = null, string? format = null)
     {
         Name = name ?? string.Empty;
-        Length = lengthSeconds;
+        Duration = durationSeconds;
         EncodedBytes = encoded ?? Array.Empty<byte>();
         Format = format ?? string.Empty;
     }
@@ -18,8 +18,8 @@ public class AudioClip
     /// <summary>The resource name.</summary>
     public string Name { get; }
 
-    /// <summary>Length in seconds (0 when unknown).</summary>
-    public float Length { get; protected set; }
+    /// <summary>Duration in seconds (0 when unknown).</summary>
+    public float Duration { get; protected set; }
 
     /// <summary>The file as stored.</summary>
     public byte[] EncodedBytes { get; }
