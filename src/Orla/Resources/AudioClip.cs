@@ -10,7 +10,7 @@ public class AudioClip
     public AudioClip(string name, float durationSeconds, byte[]? encoded = null, string? format = null)
     {
         Name = name ?? string.Empty;
-        Duration = durationSeconds;
+        Length = durationSeconds;
         EncodedBytes = encoded ?? Array.Empty<byte>();
         Format = format ?? string.Empty;
     }
@@ -18,8 +18,8 @@ public class AudioClip
     /// <summary>The resource name.</summary>
     public string Name { get; }
 
-    /// <summary>Duration in seconds (0 when unknown).</summary>
-    public float Duration { get; protected set; }
+    /// <summary>Length in seconds (0 when unknown).</summary>
+    public float Length { get; protected set; }
 
     /// <summary>The file as stored.</summary>
     public byte[] EncodedBytes { get; }

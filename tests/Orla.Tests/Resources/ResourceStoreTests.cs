@@ -32,7 +32,7 @@ public sealed class ResourceStoreTests : EngineTest
         Assert.Same(template, ResourceStore.Load<SceneObject>("00. DataInfo/ObjectDatas/Coin_1_1"));
         Assert.Equal(new byte[] { 1, 2, 3 }, ResourceStore.Load<TextAsset>("00. DataInfo/Quiz")!.Bytes);
         Assert.Equal("안녕", ResourceStore.Load<TextAsset>("texts/hello")!.Text);
-        Assert.Equal(0.5f, ResourceStore.Load<AudioClip>("99. Sound/Effect/Coin")!.Duration, 3);
+        Assert.Equal(0.5f, ResourceStore.Load<AudioClip>("99. Sound/Effect/Coin")!.Length, 3);
         var picture = ResourceStore.Load<Texture>("Pictures/Dot")!;
         Assert.Equal((3, 2), (picture.Width, picture.Height));
     }
