@@ -44,7 +44,7 @@ public static class BenchScene
             {
                 obj.Transform.Position = new Vector3(x, 0.5f, z);
                 obj.AddComponent<BoxCollider>();
-                obj.AddComponent<RigidBody>().Constraints = RigidBodyConstraints.FreezeRotation;
+                obj.AddComponent<RigidBody>().Locks = BodyLocks.LockRotation;
             }
             else if (i < 60)
             {
