@@ -161,6 +161,28 @@ public static partial class KUtil
         return component;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="destination"/> a component of <paramref name="source"/>'s class whose
+    /// instance fields take the source's values (references are shared, not copied).
+    /// </summary>
+    public static Component CopyComponent(Component source, SceneObject destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        var copy = destination.AddComponent(source.GetType());
+        for (var type = source.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                         System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly)
+                    field.SetValue(copy, field.GetValue(source));
+            }
+        }
+
+        return copy;
+    }
+
     /// <summary>Puts <paramref name="root"/> and all its descendants on <paramref name="layer"/>.</summary>
     public static void SetLayerRecursively(SceneObject root, int layer)
     {
