@@ -40,7 +40,10 @@ public class SingletonDonDestoryComponent<T> : BaseComponent
     /// <summary>Whether an instance exists.</summary>
     public static bool HasInstance => SceneObject.IsAlive(instance);
 
-    /// <summary>When created: becomes the instance and survives scene changes, or, if another is the instance, destroys this copy's scene object.</summary>
+    /// <summary>
+    /// When created: becomes the instance and survives scene changes, or, if another is the instance,
+    /// destroys this copy's scene object at the end of the frame. Overrides call the base first.
+    /// </summary>
     protected override void OnCreate()
     {
         lock (sync)

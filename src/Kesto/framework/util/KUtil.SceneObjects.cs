@@ -9,7 +9,7 @@ public static partial class KUtil
 {
     private static readonly Dictionary<SceneObject, Dictionary<Type, Component>> s_SceneObjectComponentMap = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The ground plane of <see cref="RaycastGround"/>: normal (0, 1, 0) through the origin.</summary>
+    /// <summary>The ground plane of <c>RaycastGround</c>: normal (0, 1, 0) through the origin.</summary>
     public static Plane g_GroundPlane = new(Vector3.UnitY, 0f);
 
     /// <summary>Local position (0, 0, 0), no local rotation and, with <paramref name="scale"/>, local scale (1, 1, 1).</summary>
@@ -159,6 +159,28 @@ public static partial class KUtil
 
         map[type] = component;
         return component;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="destination"/> a component of <paramref name="source"/>'s class whose
+    /// instance fields take the source's values (references are shared, not copied).
+    /// </summary>
+    public static Component CopyComponent(Component source, SceneObject destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        var copy = destination.AddComponent(source.GetType());
+        for (var type = source.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                         System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly)
+                    field.SetValue(copy, field.GetValue(source));
+            }
+        }
+
+        return copy;
     }
 
     /// <summary>Puts <paramref name="root"/> and all its descendants on <paramref name="layer"/>.</summary>
