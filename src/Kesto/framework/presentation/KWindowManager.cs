@@ -109,7 +109,7 @@ public class KWindowManager : KSingleton<KWindowManager>
         }
 
         window.Transform.LocalScale = Vector3.One;
-        window.Transform.SetAsLastSibling();
+        window.Transform.MoveToEnd();
         return window;
     }
 
@@ -208,7 +208,7 @@ public class KWindowManager : KSingleton<KWindowManager>
             return;
 
         _messageBox.SceneObject.SetActive(true);
-        _messageBox.Transform.SetAsLastSibling();
+        _messageBox.Transform.MoveToEnd();
         _messageBox.SetType(type);
         _messageBox.SetMessage(text);
         if (callback != null)

@@ -61,7 +61,7 @@ public static partial class KUtil
     /// Casts the ray through <paramref name="screenPoint"/> of <paramref name="camera"/> (the main camera when none)
     /// against the world's colliders, up to 99999 units. False when there is no camera or nothing is hit.
     /// </summary>
-    public static bool Raycast(Camera? camera, Vector2 screenPoint, out RaycastHit hit, int layerMask = -1)
+    public static bool Raycast(Camera? camera, Vector2 screenPoint, out RayHit hit, int layerMask = -1)
     {
         hit = default;
         camera ??= Camera.Main;

@@ -195,7 +195,7 @@ public static partial class KUtil
     public static bool IsInLayerMask(int layer, int layerMask) => layerMask.Contains(layer);
 
     /// <summary>Casts a ray against the world's colliders, up to 99999 units.</summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, int layerMask = -1) =>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, int layerMask = -1) =>
         Physics.Raycast(origin, direction, out hit, 99999f, layerMask);
 
     /// <summary>Where the ray meets <see cref="g_GroundPlane"/>; false when it runs parallel to it or away from it.</summary>
@@ -232,13 +232,13 @@ public static partial class KUtil
         Quaternion.Inverse(transform.Rotation) * rotation;
 
     /// <summary>The world box of <paramref name="bounds"/> given in <paramref name="transform"/>'s local space.</summary>
-    public static Bounds TransformBounds(Transform transform, Bounds bounds) => BoundsOf(GetCorners(bounds).Select(transform.TransformPoint));
+    public static AxisBox TransformBounds(Transform transform, AxisBox bounds) => BoundsOf(GetCorners(bounds).Select(transform.TransformPoint));
 
     /// <summary>The local box, in <paramref name="transform"/>'s space, of world <paramref name="bounds"/>.</summary>
-    public static Bounds InverseTransformBounds(Transform transform, Bounds bounds) => BoundsOf(GetCorners(bounds).Select(transform.InverseTransformPoint));
+    public static AxisBox InverseTransformBounds(Transform transform, AxisBox bounds) => BoundsOf(GetCorners(bounds).Select(transform.InverseTransformPoint));
 
     /// <summary>The eight corners of the box.</summary>
-    public static Vector3[] GetCorners(Bounds bounds)
+    public static Vector3[] GetCorners(AxisBox bounds)
     {
         var (min, max) = (bounds.Min, bounds.Center + bounds.Extents);
         return new[]
@@ -251,10 +251,10 @@ public static partial class KUtil
     }
 
     /// <summary>The smallest axis-aligned box around the points; an empty box at the origin for none.</summary>
-    public static Bounds FindBoundingBox(IEnumerable<Vector3> points) => BoundsOf(points);
+    public static AxisBox FindBoundingBox(IEnumerable<Vector3> points) => BoundsOf(points);
 
     /// <summary>The twelve edges of the box as pairs of corners, for drawing.</summary>
-    public static (Vector3 From, Vector3 To)[] MakeBoundingBoxLine(Bounds bounds)
+    public static (Vector3 From, Vector3 To)[] MakeBoundingBoxLine(AxisBox bounds)
     {
         var c = GetCorners(bounds);
         return new[]
@@ -335,7 +335,7 @@ public static partial class KUtil
 
     private static int ToByte(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 
-    private static Bounds BoundsOf(IEnumerable<Vector3> points)
+    private static AxisBox BoundsOf(IEnumerable<Vector3> points)
     {
         var any = false;
         Vector3 min = default, max = default;
@@ -346,6 +346,6 @@ public static partial class KUtil
             any = true;
         }
 
-        return any ? new Bounds((min + max) / 2f, (max - min) / 2f) : default;
+        return any ? new AxisBox((min + max) / 2f, (max - min) / 2f) : default;
     }
 }
