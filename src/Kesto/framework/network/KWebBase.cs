@@ -66,7 +66,7 @@ public static class KWebBase
         {
             using var document = JsonDocument.Parse(reply ?? string.Empty);
             var root = RequireArray(document.RootElement);
-            var data = root.GetArrayLength() >= 2 ? KWebJson.FromJson<T>(root[1].GetRawText()) : default;
+            var data = root.GetArrayLength() >= 2 ? KUtil.FromJson<T>(root[1].GetRawText()) : default;
             return new WebJsonResponse<T>(ResultOf(root), data);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)

@@ -11,7 +11,7 @@ public static partial class KWebClient
 
     /// <summary>A UTF-8 body of media type "application/json" holding <paramref name="value"/>'s JSON text.</summary>
     public static HttpContent MakeJsonContent(object? value) =>
-        new StringContent(KWebJson.ToJson(value), Encoding.UTF8, "application/json");
+        new StringContent(KUtil.ToJson(value), Encoding.UTF8, "application/json");
 
     /// <summary>Not provided: always none.</summary>
     public static HttpContent? MakeStreamContent(object? value) => null;
