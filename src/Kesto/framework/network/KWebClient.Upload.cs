@@ -94,14 +94,9 @@ public static partial class KWebClient
     {
         // Started on the main thread, the reports go back there in order; otherwise they run where
         // the pieces are written.
-        var context = SynchronizationContext.Current;
-        if (context is null || !KWebThreading.IsMainThreadContext(context))
+        if (!KWebThreading.OnMainThread)
             return progress;
-        return report => context.Post(static state =>
-        {
-            var (callback, value) = ((Action<KUploadProgress>, KUploadProgress))state!;
-            callback(value);
-        }, (progress, report));
+        return report => KWebThreading.PostToMainThread(() => progress(report));
     }
 
     /// <summary>The upload body: written in pieces, each reported once it is written.</summary>

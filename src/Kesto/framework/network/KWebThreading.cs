@@ -1,14 +1,33 @@
+using Orla;
+
 namespace Kesto.Network;
 
 /// <summary>How the web layer's asynchronous work gets back to the main thread and waits a frame.</summary>
 internal static class KWebThreading
 {
-    /// <summary>Completes on the main thread.</summary>
-    internal static async Task ReturnToMainThread() => await Task.CompletedTask;
+    /// <summary>True on the main thread of a started engine.</summary>
+    internal static bool OnMainThread => Engine.IsStarted && Engine.IsMainThread;
 
-    /// <summary>Whether <paramref name="context"/> is the main thread's synchronization context.</summary>
-    internal static bool IsMainThreadContext(SynchronizationContext context) => false;
+    /// <summary>
+    /// Completes on the main thread: at once when already there, otherwise when the engine runs
+    /// posted work. Without a started engine there is no main thread to go to, and it completes in place.
+    /// </summary>
+    internal static async Task ReturnToMainThread()
+    {
+        if (!Engine.IsStarted || Engine.IsMainThread)
+            return;
+        await MainThread.NextFrame();
+    }
 
-    /// <summary>Completes one frame later.</summary>
-    internal static async Task NextFrame() => await Task.Yield();
+    /// <summary>Runs <paramref name="action"/> on the main thread after the work posted before it.</summary>
+    internal static void PostToMainThread(Action action) => MainThread.Post(action);
+
+    /// <summary>Completes one frame later (on the main thread when the engine runs).</summary>
+    internal static async Task NextFrame()
+    {
+        if (Engine.IsStarted)
+            await MainThread.NextFrame();
+        else
+            await Task.Yield();
+    }
 }
