@@ -1,12 +1,13 @@
 using System.Net.Http;
 using System.Text;
 using Kesto.Network;
+using Kesto.Tests.core;
 using Microsoft.AspNetCore.Http;
 using Orla;
 
 namespace Kesto.Tests.network;
 
-[Collection("EngineLog")]
+[Collection(FrameworkCollection.Name)]
 public class KWebClientTests
 {
     private const string Payload = "payload-\uD55C";
@@ -125,7 +126,7 @@ public class KWebClientTests
 
         Assert.Null(await KWebClient.PutAsync("not a url", Body()));
 
-        Assert.Equal("PutAsync : Retry..?", log.Texts[^1]);
+        Assert.Equal("PutAsync : Retry..?", log.Texts.Last());
     }
 
     [Fact]

@@ -1,9 +1,10 @@
 using Kesto.Network;
+using Kesto.Tests.core;
 using Microsoft.AspNetCore.Http;
 
 namespace Kesto.Tests.network;
 
-[Collection("EngineLog")]
+[Collection(FrameworkCollection.Name)]
 public class KWebClientUploadTests
 {
     private static readonly Action<KUploadProgress> Ignore = _ => { };
@@ -62,9 +63,9 @@ public class KWebClientUploadTests
         Assert.False(ok);
         Assert.Equal(attempts, server.Requests.Count);
         Assert.All(server.Requests, r => Assert.Equal(new byte[] { 1, 2, 3 }, r.Body));
-        Assert.Equal(attempts, log.Count("BinaryUpload Try"));
-        Assert.Equal(attempts, log.CountStartingWith("BinaryUpload Fail : "));
-        Assert.Equal(0, log.Count("BinaryUpload Complate"));
+        Assert.Equal(attempts, log.Texts.Count(t => t == "BinaryUpload Try"));
+        Assert.Equal(attempts, log.Texts.Count(t => t.StartsWith("BinaryUpload Fail : ")));
+        Assert.Equal(0, log.Texts.Count(t => t == "BinaryUpload Complate"));
     }
 
     [Fact]

@@ -3,11 +3,12 @@ using System.Net.Http;
 using System.Net.Sockets;
 using System.Text;
 using Kesto.Network;
+using Kesto.Tests.core;
 using Orla;
 
 namespace Kesto.Tests.network;
 
-[Collection("EngineLog")]
+[Collection(FrameworkCollection.Name)]
 public class KWebListenerTests
 {
     private static readonly HttpClient s_client = new() { Timeout = TimeSpan.FromSeconds(10) };
@@ -128,8 +129,8 @@ public class KWebListenerTests
 
             Assert.False(listener.StartHttpListener(((IPEndPoint)blocker.LocalEndpoint).Port));
 
-            var lines = log.Texts;
-            Assert.Equal(3, lines.Count);
+            var lines = log.Texts.ToArray();
+            Assert.Equal(3, lines.Length);
             Assert.Equal("Server Start Fail.", lines[0]);
             Assert.Equal("Please check administrator rights or port numbers.", lines[1]);
             Assert.Contains("HttpListenerException", lines[2]);

@@ -1,12 +1,13 @@
 using System.Text;
 using System.Text.Json;
 using Kesto.Network;
+using Kesto.Tests.core;
 using Microsoft.AspNetCore.Http;
 
 namespace Kesto.Tests.network;
 
 // KWebBase.BaseUrl is process-wide: these tests share the log collection to run one at a time.
-[Collection("EngineLog")]
+[Collection(FrameworkCollection.Name)]
 public class KWebRequestTests : IAsyncLifetime
 {
     private readonly string _savedBaseUrl = KWebBase.BaseUrl;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orla;
 
 namespace Kesto.Network;
@@ -12,12 +13,7 @@ internal static class KWebThreading
     /// Completes on the main thread: at once when already there, otherwise when the engine runs
     /// posted work. Without a started engine there is no main thread to go to, and it completes in place.
     /// </summary>
-    internal static async Task ReturnToMainThread()
-    {
-        if (!Engine.IsStarted || Engine.IsMainThread)
-            return;
-        await MainThread.NextFrame();
-    }
+    internal static MainThreadAwaitable ReturnToMainThread() => default;
 
     /// <summary>Runs <paramref name="action"/> on the main thread after the work posted before it.</summary>
     internal static void PostToMainThread(Action action) => MainThread.Post(action);
@@ -29,5 +25,23 @@ internal static class KWebThreading
             await MainThread.NextFrame();
         else
             await Task.Yield();
+    }
+
+    /// <summary>
+    /// Awaitable whose continuation itself is posted to the main thread. (An awaited task that
+    /// merely completes there would not do: a continuation without a context of its own is not run
+    /// inline on a thread that has one, and would go back to the thread pool.)
+    /// </summary>
+    internal readonly struct MainThreadAwaitable : INotifyCompletion
+    {
+        public MainThreadAwaitable GetAwaiter() => this;
+
+        public bool IsCompleted => !Engine.IsStarted || Engine.IsMainThread;
+
+        public void OnCompleted(Action continuation) => MainThread.Post(continuation);
+
+        public void GetResult()
+        {
+        }
     }
 }
