@@ -31,6 +31,15 @@ internal sealed class EngineScope : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Starts <paramref name="work"/> on a worker and reports whether its task completed on the
+    /// main thread (a synchronous continuation runs where the task completed).
+    /// </summary>
+    public static Task<(T Result, bool OnMain)> FromWorker<T>(Func<Task<T>> work) =>
+        Task.Run(work).ContinueWith(
+            t => (t.Result, Engine.IsMainThread),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
     public void Dispose()
     {
         Engine.Reset();

@@ -10,12 +10,6 @@ namespace Kesto.Tests.network;
 [Collection(FrameworkCollection.Name)]
 public class KWebMainThreadTests
 {
-    /// <summary>The reader's own task, started on a worker: where it completes is where it yields.</summary>
-    private static Task<(T Result, bool OnMain)> FromWorker<T>(Func<Task<T>> reader) =>
-        Task.Run(reader).ContinueWith(
-            t => (t.Result, Engine.IsMainThread),
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-
     [Fact]
     public void Readers_started_on_a_worker_yield_on_the_main_thread_also_after_an_error_status()
     {
@@ -29,12 +23,24 @@ public class KWebMainThreadTests
         }));
         try
         {
-            Assert.Equal(("body", true), engine.Run(FromWorker(() => KWebClient.GetStringAsync(server.Url + "/found"))));
-            Assert.Equal(("", true), engine.Run(FromWorker(() => KWebClient.GetStringAsync(server.Url + "/missing"))));
-            var bytes = engine.Run(FromWorker(() => KWebClient.GetByteArrayAsync(server.Url + "/found")));
+            Assert.Equal(("body", true), engine.Run(EngineScope.FromWorker(() => KWebClient.GetStringAsync(server.Url + "/found"))));
+            Assert.Equal(("", true), engine.Run(EngineScope.FromWorker(() => KWebClient.GetStringAsync(server.Url + "/missing"))));
+            var bytes = engine.Run(EngineScope.FromWorker(() => KWebClient.GetByteArrayAsync(server.Url + "/found")));
             Assert.True(bytes.OnMain);
             Assert.Equal(4, bytes.Result!.Length);
             Assert.Contains("GetAsync : Retry..?", log.Texts);
+
+            var saved = KWebBase.BaseUrl;
+            KWebBase.BaseUrl = server.Url;
+            try
+            {
+                var call = engine.Run(EngineScope.FromWorker(() => KWebRequest.SendWebMessage<int>(eWebRequestMethod.Get, "found", Array.Empty<string>())));
+                Assert.True(call.OnMain);
+            }
+            finally
+            {
+                KWebBase.BaseUrl = saved;
+            }
         }
         finally
         {

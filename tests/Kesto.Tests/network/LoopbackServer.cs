@@ -52,6 +52,8 @@ public sealed class LoopbackServer : IAsyncDisposable
             var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.Select(v => v ?? "").ToArray(), StringComparer.OrdinalIgnoreCase);
             var received = new ReceivedRequest(context.Request.Method, context.Request.Path + context.Request.QueryString, headers, body.ToArray());
             server!.Requests.Enqueue(received);
+            // The answer may read the body again (a form, say).
+            context.Request.Body = new MemoryStream(received.Body);
             if (answer is null)
                 await context.Response.WriteAsync("echo " + received.Method + ":" + System.Text.Encoding.UTF8.GetString(received.Body));
             else

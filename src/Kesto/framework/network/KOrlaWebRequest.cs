@@ -37,16 +37,16 @@ public static class KOrlaWebRequest
     /// GETs it; <see cref="eWebRequestMethod.Post"/> form-POSTs to it with the first parameter as
     /// the body (the empty text when there is none). Yields the body as text, or the empty text.
     /// </summary>
-    public static async Task<string> SendWebMessageText(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters)
+    public static Task<string> SendWebMessageText(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters)
     {
         var url = KWebBase.MakeUrl(KWebBase.BaseUrl, methodName, parameters);
-        using var request = method switch
+        var request = method switch
         {
             eWebRequestMethod.Get => WebRequest.Get(url),
             eWebRequestMethod.Post => WebRequest.Post(url, Encoding.UTF8.GetBytes(parameters.Count > 0 ? parameters[0] : string.Empty), FormMediaType),
             _ => null,
         };
-        return request is null ? string.Empty : await SendWebRequest(request) ?? string.Empty;
+        return request is null ? Task.FromResult(string.Empty) : SendAndRelease(request);
     }
 
     /// <summary>
@@ -59,9 +59,10 @@ public static class KOrlaWebRequest
     /// (UTF-8) or a byte array. Yields the body as text, or the empty text; data that fits none of
     /// these forms is logged and sends nothing.
     /// </summary>
-    public static async Task<string> SendWebMessageText(eWebRequestMethod method, string methodName, object? data1, object? data2 = null)
+    public static Task<string> SendWebMessageText(eWebRequestMethod method, string methodName, object? data1, object? data2 = null)
     {
         var url = KWebBase.BaseUrl + "/" + methodName;
+        string? refusal = null;
         WebRequest? request;
         switch (method)
         {
@@ -69,7 +70,7 @@ public static class KOrlaWebRequest
                 request = WebRequest.Get(url);
                 break;
             case eWebRequestMethod.Post:
-                request = MakePost(url, data1, data2);
+                request = MakePost(url, data1, data2, out refusal);
                 break;
             case eWebRequestMethod.Put:
                 request = data1 switch
@@ -80,37 +81,44 @@ public static class KOrlaWebRequest
                 };
                 break;
             default:
-                return string.Empty;
+                return Task.FromResult(string.Empty);
         }
 
         if (request is null)
         {
-            KLogger.WriteError("{0} {1}: no body form fits {2}", method, methodName, data1?.GetType().Name ?? "null");
-            return string.Empty;
+            KLogger.WriteError("{0} {1}: {2}", method, methodName, refusal ?? "no body form fits " + (data1?.GetType().Name ?? "null"));
+            return Task.FromResult(string.Empty);
         }
 
-        using (request)
-            return await SendWebRequest(request) ?? string.Empty;
+        return SendAndRelease(request);
     }
 
     /// <summary><see cref="SendWebMessageText(eWebRequestMethod, string, IReadOnlyList{string})"/>, read with <see cref="KWebBase.ParseWebResponse(string)"/>.</summary>
-    public static async Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters) =>
-        KWebBase.ParseWebResponse(await SendWebMessageText(method, methodName, parameters));
+    public static Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters) =>
+        SendWebMessageText(method, methodName, parameters).Then(KWebBase.ParseWebResponse);
 
     /// <summary><see cref="SendWebMessageText(eWebRequestMethod, string, object, object)"/>, read with <see cref="KWebBase.ParseWebResponse(string)"/>.</summary>
-    public static async Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, object? data1, object? data2 = null) =>
-        KWebBase.ParseWebResponse(await SendWebMessageText(method, methodName, data1, data2));
+    public static Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, object? data1, object? data2 = null) =>
+        SendWebMessageText(method, methodName, data1, data2).Then(KWebBase.ParseWebResponse);
 
     /// <summary><see cref="SendWebMessageText(eWebRequestMethod, string, IReadOnlyList{string})"/>, read with <see cref="KWebBase.ParseWebResponse{T}(string)"/>.</summary>
-    public static async Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters) =>
-        KWebBase.ParseWebResponse<T>(await SendWebMessageText(method, methodName, parameters));
+    public static Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters) =>
+        SendWebMessageText(method, methodName, parameters).Then(KWebBase.ParseWebResponse<T>);
 
     /// <summary><see cref="SendWebMessageText(eWebRequestMethod, string, object, object)"/>, read with <see cref="KWebBase.ParseWebResponse{T}(string)"/>.</summary>
-    public static async Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, object? data1, object? data2 = null) =>
-        KWebBase.ParseWebResponse<T>(await SendWebMessageText(method, methodName, data1, data2));
+    public static Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, object? data1, object? data2 = null) =>
+        SendWebMessageText(method, methodName, data1, data2).Then(KWebBase.ParseWebResponse<T>);
 
-    private static WebRequest? MakePost(string url, object? data1, object? data2)
+    private static Task<string> SendAndRelease(WebRequest request) =>
+        SendWebRequest(request).Then(text =>
+        {
+            request.Dispose();
+            return text ?? string.Empty;
+        });
+
+    private static WebRequest? MakePost(string url, object? data1, object? data2, out string? refusal)
     {
+        refusal = null;
         if (data1 is IEnumerable<KeyValuePair<string, string>> fields)
             return WebRequest.PostForm(url, fields);
         if (data1 is not IEnumerable<KMultipartFormSection> sections)
@@ -119,7 +127,7 @@ public static class KOrlaWebRequest
         var boundary = data2 as byte[] ?? KMultipartFormSection.GenerateBoundary();
         if (!IsValidBoundary(boundary))
         {
-            KLogger.WriteError("Multipart boundary refused: 1 to 70 ASCII letters, digits or '()+_,-./:=? allowed");
+            refusal = "multipart boundary refused: 1 to 70 ASCII letters, digits or '()+_,-./:=? allowed";
             return null;
         }
 

@@ -15,36 +15,24 @@ public static class KWebRequest
     /// <see cref="eWebRequestMethod.Get"/> and <see cref="eWebRequestMethod.Delete"/> only. Yields
     /// the reply's result text (<see cref="KWebBase.ParseWebResponse(string)"/>).
     /// </summary>
-    public static async Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters)
-    {
-        var reply = SendQuery(method, methodName, parameters);
-        return reply is null ? WRONG_USE : KWebBase.ParseWebResponse(await reply);
-    }
+    public static Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters) =>
+        SendQuery(method, methodName, parameters)?.Then(KWebBase.ParseWebResponse) ?? Task.FromResult<string?>(WRONG_USE);
 
     /// <summary>
     /// Sends <paramref name="body"/> as JSON to <c>BaseUrl/methodName</c>: <see cref="eWebRequestMethod.Post"/>,
     /// <see cref="eWebRequestMethod.Put"/> and <see cref="eWebRequestMethod.Patch"/> (which sends
     /// nothing) only. Yields the reply's result text.
     /// </summary>
-    public static async Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, object? body)
-    {
-        var reply = SendBody(method, methodName, body);
-        return reply is null ? WRONG_USE : KWebBase.ParseWebResponse(await reply);
-    }
+    public static Task<string?> SendWebMessage(eWebRequestMethod method, string methodName, object? body) =>
+        SendBody(method, methodName, body)?.Then(KWebBase.ParseWebResponse) ?? Task.FromResult<string?>(WRONG_USE);
 
     /// <summary>As the parameter-list form, reading the reply with <see cref="KWebBase.ParseWebResponse{T}(string)"/>; a wrong method gives ("WrongUse", none).</summary>
-    public static async Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters)
-    {
-        var reply = SendQuery(method, methodName, parameters);
-        return reply is null ? new WebJsonResponse<T>(WRONG_USE, default) : KWebBase.ParseWebResponse<T>(await reply);
-    }
+    public static Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters) =>
+        SendQuery(method, methodName, parameters)?.Then(KWebBase.ParseWebResponse<T>) ?? Task.FromResult(new WebJsonResponse<T>(WRONG_USE, default));
 
     /// <summary>As the body-object form, reading the reply with <see cref="KWebBase.ParseWebResponse{T}(string)"/>; a wrong method gives ("WrongUse", none).</summary>
-    public static async Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, object? body)
-    {
-        var reply = SendBody(method, methodName, body);
-        return reply is null ? new WebJsonResponse<T>(WRONG_USE, default) : KWebBase.ParseWebResponse<T>(await reply);
-    }
+    public static Task<WebJsonResponse<T>> SendWebMessage<T>(eWebRequestMethod method, string methodName, object? body) =>
+        SendBody(method, methodName, body)?.Then(KWebBase.ParseWebResponse<T>) ?? Task.FromResult(new WebJsonResponse<T>(WRONG_USE, default));
 
     private static Task<string>? SendQuery(eWebRequestMethod method, string methodName, IReadOnlyList<string> parameters)
     {

@@ -18,6 +18,15 @@ internal static class KWebThreading
     /// <summary>Runs <paramref name="action"/> on the main thread after the work posted before it.</summary>
     internal static void PostToMainThread(Action action) => MainThread.Post(action);
 
+    /// <summary>
+    /// <paramref name="next"/> applied to the task's result, run where the task completes (so a
+    /// result that came back on the main thread stays there); errors of either pass on.
+    /// </summary>
+    internal static Task<TOut> Then<TIn, TOut>(this Task<TIn> task, Func<TIn, TOut> next) =>
+        task.ContinueWith(
+            done => next(done.GetAwaiter().GetResult()),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
     /// <summary>Completes one frame later (on the main thread when the engine runs).</summary>
     internal static async Task NextFrame()
     {
