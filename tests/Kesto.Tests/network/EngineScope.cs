@@ -13,6 +13,7 @@ internal sealed class EngineScope : IDisposable
     public EngineScope()
     {
         Engine.Reset();
+        KScheduler.ResetForTests();
         Engine.Start();
     }
 
@@ -42,6 +43,7 @@ internal sealed class EngineScope : IDisposable
 
     public void Dispose()
     {
+        KScheduler.ResetForTests();
         Engine.Reset();
         SynchronizationContext.SetSynchronizationContext(_previous);
     }

@@ -6,17 +6,21 @@ namespace Kesto.Network;
 /// <summary>How the web layer's asynchronous work gets back to the main thread and waits a frame.</summary>
 internal static class KWebThreading
 {
-    /// <summary>True on the main thread of a started engine.</summary>
-    internal static bool OnMainThread => Engine.IsStarted && Engine.IsMainThread;
+    /// <summary>Whether a main thread exists to return to: a started engine, or a context installed at start-up.</summary>
+    internal static bool HasMainThread => Engine.IsStarted || KOrlaContextUtil.OrlaSynchronizationContext is not null;
+
+    /// <summary>True on the main thread.</summary>
+    internal static bool OnMainThread => HasMainThread && KOrlaContextUtil.IsOrlaThread;
 
     /// <summary>
-    /// Completes on the main thread: at once when already there, otherwise when the engine runs
-    /// posted work. Without a started engine there is no main thread to go to, and it completes in place.
+    /// Await to continue on the main thread, through the scheduler's main-thread wait: at once
+    /// when already there, otherwise when the engine runs posted work. Without a main thread
+    /// (no engine, nothing installed) it continues in place.
     /// </summary>
     internal static MainThreadAwaitable ReturnToMainThread() => default;
 
-    /// <summary>Runs <paramref name="action"/> on the main thread after the work posted before it.</summary>
-    internal static void PostToMainThread(Action action) => MainThread.Post(action);
+    /// <summary>Runs <paramref name="action"/> on the main thread: at once when there, otherwise posted in order.</summary>
+    internal static void PostToMainThread(Action action) => KScheduler.Instance.AddMainThreadCommand(action);
 
     /// <summary>
     /// <paramref name="next"/> applied to the task's result, run where the task completes (so a
@@ -37,17 +41,17 @@ internal static class KWebThreading
     }
 
     /// <summary>
-    /// Awaitable whose continuation itself is posted to the main thread. (An awaited task that
-    /// merely completes there would not do: a continuation without a context of its own is not run
-    /// inline on a thread that has one, and would go back to the thread pool.)
+    /// The awaitable of <see cref="ReturnToMainThread"/>. The continuation itself goes to the main
+    /// thread: an awaited task that merely completed there would not do, since a continuation
+    /// without a context of its own is not run inline on a thread that has one.
     /// </summary>
     internal readonly struct MainThreadAwaitable : INotifyCompletion
     {
         public MainThreadAwaitable GetAwaiter() => this;
 
-        public bool IsCompleted => !Engine.IsStarted || Engine.IsMainThread;
+        public bool IsCompleted => !HasMainThread;
 
-        public void OnCompleted(Action continuation) => MainThread.Post(continuation);
+        public void OnCompleted(Action continuation) => KScheduler.Instance.WaitMainThread().GetAwaiter().OnCompleted(continuation);
 
         public void GetResult()
         {
