@@ -133,7 +133,7 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
     {
         var form = await ReadForm(context, "gameId", "uuid");
         if (form is null) return;
-        var (outcome, content) = store.ReadStarsOfSession(form.Text("uuid"));
+        var (outcome, content) = await store.ReadStarsAsync(form.Text("uuid"));
         if (outcome != GameOutcome.Ok)
         {
             await Answer(context, outcome);

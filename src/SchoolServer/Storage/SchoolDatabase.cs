@@ -41,8 +41,12 @@ internal static class SchoolDatabase
         Execute(connection, "PRAGMA journal_mode = WAL;");
         long version = Scalar(connection, "PRAGMA user_version;");
         if (version > SchemaMigrations.All.Count)
+        {
+            // Do not leave a pooled handle on a file this server refuses.
+            SqliteConnection.ClearPool(connection);
             throw new InvalidOperationException(
                 $"the database has schema version {version}, newer than this server knows ({SchemaMigrations.All.Count})");
+        }
 
         for (int i = (int)version; i < SchemaMigrations.All.Count; i++)
         {

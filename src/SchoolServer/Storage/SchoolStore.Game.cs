@@ -127,22 +127,18 @@ internal sealed partial class SchoolStore
     }
 
     /// <summary>The stored star document of the session's user ("{}" when none, and always for guests).</summary>
-    public (GameOutcome Outcome, string? Content) ReadStarsOfSession(string sessionId)
+    public Task<(GameOutcome Outcome, string? Content)> ReadStarsAsync(string sessionId)
     {
         byte[] key = Secrets.SessionKey(sessionId);
-        using var connection = OpenConnection();
-        using var command = Command(connection, """
-            SELECT s.user_id, s.last_seen_at, u.is_guest, u.is_disabled, d.content
-            FROM sessions s JOIN users u ON u.id = s.user_id
-            LEFT JOIN star_documents d ON d.user_id = s.user_id
-            WHERE s.token_hash = $key
-            """, ("$key", key));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read() || reader.GetInt64(1) < Now - (long)_options.SessionIdleTimeout.TotalMilliseconds)
-            return (GameOutcome.NoSession, null);
-        if (reader.GetBoolean(3)) return (GameOutcome.Disabled, null);
-        if (reader.GetBoolean(2) || reader.IsDBNull(4)) return (GameOutcome.Ok, "{}");
-        return (GameOutcome.Ok, reader.GetString(4));
+        // Through the writer, because a fetch also marks the session as seen.
+        return Writer.RunAsync<(GameOutcome, string?)>(connection =>
+        {
+            var session = TouchSession(connection, key, userNo: null, recordsAllowedForGuest: false);
+            if (session.Outcome == GameOutcome.Guest) return (GameOutcome.Ok, "{}");
+            if (session.Outcome != GameOutcome.Ok) return (session.Outcome, null);
+            var content = Scalar(connection, "SELECT content FROM star_documents WHERE user_id = $user", ("$user", session.UserId)) as string;
+            return (GameOutcome.Ok, content ?? "{}");
+        });
     }
 
     private StarDocument ReadStars(SqliteConnection connection, long userId)
