@@ -32,11 +32,11 @@ internal sealed partial class SchoolStore
         {
             long now = Now;
             SweepExpiredSessions(connection, now);
-            Execute(connection,
+            ExecutePrepared(connection,
                 "INSERT INTO sessions (token_hash, user_id, created_at, last_seen_at) VALUES ($key, $user, $now, $now)",
                 ("$key", key), ("$user", userId), ("$now", now));
             if (newHash is not null)
-                Execute(connection, "UPDATE users SET password_hash = $hash WHERE id = $user", ("$hash", newHash), ("$user", userId));
+                ExecutePrepared(connection, "UPDATE users SET password_hash = $hash WHERE id = $user", ("$hash", newHash), ("$user", userId));
             return sessionId;
         });
     }
@@ -52,7 +52,7 @@ internal sealed partial class SchoolStore
         {
             var session = TouchSession(connection, key, userNo: null, recordsAllowedForGuest: true);
             if (session.Outcome != GameOutcome.Ok) return (session.Outcome, null);
-            using var command = Command(connection, """
+            var command = Prepared(connection, """
                 SELECT u.user_no, u.is_guest, u.last_grade, u.last_stage,
                        COALESCE(c.closed_start, s.closed_start), COALESCE(c.closed_end, s.closed_end)
                 FROM users u
@@ -83,10 +83,10 @@ internal sealed partial class SchoolStore
             var session = TouchSession(connection, key, userNo, recordsAllowedForGuest: false);
             if (session.Outcome != GameOutcome.Ok) return session.Outcome;
             long now = Now;
-            Execute(connection,
+            ExecutePrepared(connection,
                 "INSERT INTO stage_results (user_id, grade, stage, level, recorded_at) VALUES ($user, $grade, $stage, $level, $now)",
                 ("$user", session.UserId), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", now));
-            Execute(connection, "UPDATE users SET last_grade = $grade, last_stage = $stage WHERE id = $user",
+            ExecutePrepared(connection, "UPDATE users SET last_grade = $grade, last_stage = $stage WHERE id = $user",
                 ("$grade", grade), ("$stage", stage), ("$user", session.UserId));
             return GameOutcome.Ok;
         });
@@ -100,7 +100,7 @@ internal sealed partial class SchoolStore
         {
             var session = TouchSession(connection, key, userNo, recordsAllowedForGuest: true);
             if (session.Outcome != GameOutcome.Ok) return session.Outcome;
-            Execute(connection,
+            ExecutePrepared(connection,
                 "INSERT INTO session_reports (user_id, session_id, reported_at) VALUES ($user, $session, $now)",
                 ("$user", session.UserId), ("$session", session.SessionRowId), ("$now", Now));
             return GameOutcome.Ok;
@@ -118,7 +118,7 @@ internal sealed partial class SchoolStore
             // Read and write inside the writer's transaction: no other upload can slip in between.
             var stored = ReadStars(connection, session.UserId);
             stored.MergeFrom(upload);
-            Execute(connection, """
+            ExecutePrepared(connection, """
                 INSERT INTO star_documents (user_id, content, updated_at) VALUES ($user, $content, $now)
                 ON CONFLICT (user_id) DO UPDATE SET content = excluded.content, updated_at = excluded.updated_at
                 """, ("$user", session.UserId), ("$content", stored.ToJson()), ("$now", Now));
@@ -136,14 +136,14 @@ internal sealed partial class SchoolStore
             var session = TouchSession(connection, key, userNo: null, recordsAllowedForGuest: false);
             if (session.Outcome == GameOutcome.Guest) return (GameOutcome.Ok, "{}");
             if (session.Outcome != GameOutcome.Ok) return (session.Outcome, null);
-            var content = Scalar(connection, "SELECT content FROM star_documents WHERE user_id = $user", ("$user", session.UserId)) as string;
+            var content = Prepared(connection, "SELECT content FROM star_documents WHERE user_id = $user", ("$user", session.UserId)).ExecuteScalar() as string;
             return (GameOutcome.Ok, content ?? "{}");
         });
     }
 
     private StarDocument ReadStars(SqliteConnection connection, long userId)
     {
-        var content = Scalar(connection, "SELECT content FROM star_documents WHERE user_id = $user", ("$user", userId)) as string;
+        var content = Prepared(connection, "SELECT content FROM star_documents WHERE user_id = $user", ("$user", userId)).ExecuteScalar() as string;
         // The stored text was written by this server; should it ever be unreadable, start afresh rather than fail every upload.
         return content is not null && StarDocument.TryParse(content, out var document, out _) ? document : new StarDocument();
     }
@@ -157,7 +157,7 @@ internal sealed partial class SchoolStore
     private SessionRow TouchSession(SqliteConnection connection, byte[] key, string? userNo, bool recordsAllowedForGuest)
     {
         long now = Now;
-        using var command = Command(connection, """
+        var command = Prepared(connection, """
             SELECT s.id, s.user_id, s.last_seen_at, u.user_no, u.is_guest, u.is_disabled
             FROM sessions s JOIN users u ON u.id = s.user_id
             WHERE s.token_hash = $key
@@ -171,7 +171,7 @@ internal sealed partial class SchoolStore
         if (reader.GetBoolean(5)) return row with { Outcome = GameOutcome.Disabled };
         if (reader.GetBoolean(4) && !recordsAllowedForGuest) return row with { Outcome = GameOutcome.Guest };
         reader.Close();
-        Execute(connection, "UPDATE sessions SET last_seen_at = $now WHERE id = $id", ("$now", now), ("$id", row.SessionRowId));
+        ExecutePrepared(connection, "UPDATE sessions SET last_seen_at = $now WHERE id = $id", ("$now", now), ("$id", row.SessionRowId));
         return row;
     }
 
@@ -179,7 +179,7 @@ internal sealed partial class SchoolStore
     {
         if (now < _nextSessionSweep) return;
         _nextSessionSweep = now + 60_000;
-        Execute(connection, "DELETE FROM sessions WHERE last_seen_at < $cutoff",
+        ExecutePrepared(connection, "DELETE FROM sessions WHERE last_seen_at < $cutoff",
             ("$cutoff", now - (long)_options.SessionIdleTimeout.TotalMilliseconds));
     }
 }

@@ -43,6 +43,26 @@ internal sealed partial class SchoolStore : IAsyncDisposable
         return command;
     }
 
+    // Statements of the writer's units, prepared once; used only on the writer thread.
+    private readonly Dictionary<string, SqliteCommand> _writerStatements = new(StringComparer.Ordinal);
+
+    /// <summary>A reusable prepared statement on the writer connection with the given values bound. Not to be disposed.</summary>
+    private SqliteCommand Prepared(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (!_writerStatements.TryGetValue(sql, out var command) || command.Connection != connection)
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            _writerStatements[sql] = command;
+        }
+        for (int i = 0; i < parameters.Length; i++) command.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+        return command;
+    }
+
+    private int ExecutePrepared(SqliteConnection connection, string sql, params (string, object?)[] parameters) =>
+        Prepared(connection, sql, parameters).ExecuteNonQuery();
+
     private static int Execute(SqliteConnection connection, string sql, params (string, object?)[] parameters)
     {
         using var command = Command(connection, sql, parameters);

@@ -18,10 +18,16 @@ internal sealed class WriteQueue : IAsyncDisposable
         new UnboundedChannelOptions { SingleReader = true });
     private readonly SqliteConnection _connection;
     private readonly Thread _thread;
+    private readonly SqliteCommand _begin, _savepoint, _release, _rollbackUnit, _commit;
 
     public WriteQueue(string connectionString, bool flushEveryCommit)
     {
         _connection = SchoolDatabase.Open(connectionString, flushEveryCommit);
+        _begin = Statement("BEGIN IMMEDIATE;");
+        _savepoint = Statement("SAVEPOINT unit;");
+        _release = Statement("RELEASE unit;");
+        _rollbackUnit = Statement("ROLLBACK TO unit; RELEASE unit;");
+        _commit = Statement("COMMIT;");
         // A dedicated thread: the loop blocks on SQLite and must not hold a thread-pool thread.
         _thread = new Thread(Run) { IsBackground = true, Name = "school-db-writer" };
         _thread.Start();
@@ -53,7 +59,7 @@ internal sealed class WriteQueue : IAsyncDisposable
     {
         try
         {
-            SchoolDatabase.Execute(_connection, "BEGIN IMMEDIATE;");
+            _begin.ExecuteNonQuery();
         }
         catch (Exception e)
         {
@@ -64,24 +70,24 @@ internal sealed class WriteQueue : IAsyncDisposable
         var done = new List<IWork>(batch.Count);
         foreach (var work in batch)
         {
-            SchoolDatabase.Execute(_connection, "SAVEPOINT unit;");
+            _savepoint.ExecuteNonQuery();
             try
             {
                 work.Execute(_connection);
-                SchoolDatabase.Execute(_connection, "RELEASE unit;");
+                _release.ExecuteNonQuery();
                 done.Add(work);
             }
             catch (Exception e)
             {
                 // Only this unit's changes are undone; the rest of the batch still commits.
-                SchoolDatabase.Execute(_connection, "ROLLBACK TO unit; RELEASE unit;");
+                _rollbackUnit.ExecuteNonQuery();
                 work.Fail(e);
             }
         }
 
         try
         {
-            SchoolDatabase.Execute(_connection, "COMMIT;");
+            _commit.ExecuteNonQuery();
         }
         catch (Exception e)
         {
@@ -90,6 +96,14 @@ internal sealed class WriteQueue : IAsyncDisposable
             return;
         }
         foreach (var work in done) work.Succeed();
+    }
+
+    // Kept and reused: a statement prepared once costs nothing to run again.
+    private SqliteCommand Statement(string sql)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
     }
 
     public async ValueTask DisposeAsync()
