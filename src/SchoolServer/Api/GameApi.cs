@@ -48,6 +48,7 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
         }
 
         var account = loginId.Length is > 0 and <= MaxLoginIdLength ? store.FindLogin(loginId) : null;
+        // Always run the hash check (note the single '&'), so no answer comes faster than another.
         bool valid = password.Length <= MaxPasswordLength & Secrets.VerifyPassword(account?.PasswordHash, password, out bool rehash);
         if (!valid || account is null)
         {

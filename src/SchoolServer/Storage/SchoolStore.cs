@@ -14,7 +14,7 @@ internal sealed partial class SchoolStore : IAsyncDisposable
     private readonly bool _flushEveryCommit;
     private readonly SchoolServerOptions _options;
     private readonly TimeProvider _clock;
-    private WriteQueue? _writer;
+    private readonly Lazy<WriteQueue> _writer;
 
     /// <summary>Opens (creating and migrating) the database named by the options.</summary>
     public SchoolStore(SchoolServerOptions options, TimeProvider? clock = null)
@@ -24,12 +24,14 @@ internal sealed partial class SchoolStore : IAsyncDisposable
         _flushEveryCommit = options.FlushEveryCommit;
         _connectionString = SchoolDatabase.ConnectionString(options.DatabasePath);
         SchoolDatabase.Migrate(_connectionString);
+        // Made on first use (the admin tool never writes through it), by exactly one thread.
+        _writer = new Lazy<WriteQueue>(() => new WriteQueue(_connectionString, _flushEveryCommit), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath => new SqliteConnectionStringBuilder(_connectionString).DataSource;
 
-    private WriteQueue Writer => _writer ??= new WriteQueue(_connectionString, _flushEveryCommit);
+    private WriteQueue Writer => _writer.Value;
 
     private long Now => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -78,7 +80,7 @@ internal sealed partial class SchoolStore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_writer is not null) await _writer.DisposeAsync().ConfigureAwait(false);
+        if (_writer.IsValueCreated) await _writer.Value.DisposeAsync().ConfigureAwait(false);
         // Release pooled handles so the file can be moved or deleted once the server stops.
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }

@@ -13,6 +13,7 @@ namespace SchoolServer.Storage;
 internal sealed class WriteQueue : IAsyncDisposable
 {
     private const int MaxBatch = 256;
+    private const int SQLITE_CORRUPT = 11, SQLITE_FULL = 13, SQLITE_IOERR = 10;
 
     private readonly Channel<IWork> _channel = Channel.CreateUnbounded<IWork>(
         new UnboundedChannelOptions { SingleReader = true });
@@ -57,42 +58,33 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private void RunBatch(List<IWork> batch)
     {
+        var done = new List<IWork>(batch.Count);
         try
         {
             _begin.ExecuteNonQuery();
-        }
-        catch (Exception e)
-        {
-            foreach (var work in batch) work.Fail(e);
-            return;
-        }
-
-        var done = new List<IWork>(batch.Count);
-        foreach (var work in batch)
-        {
-            _savepoint.ExecuteNonQuery();
-            try
+            foreach (var work in batch)
             {
-                work.Execute(_connection);
-                _release.ExecuteNonQuery();
-                done.Add(work);
+                _savepoint.ExecuteNonQuery();
+                try
+                {
+                    work.Execute(_connection);
+                    _release.ExecuteNonQuery();
+                    done.Add(work);
+                }
+                catch (Exception e) when (e is not SqliteException { SqliteErrorCode: SQLITE_IOERR or SQLITE_FULL or SQLITE_CORRUPT })
+                {
+                    // Only this unit's changes are undone; the rest of the batch still commits.
+                    _rollbackUnit.ExecuteNonQuery();
+                    work.Fail(e);
+                }
             }
-            catch (Exception e)
-            {
-                // Only this unit's changes are undone; the rest of the batch still commits.
-                _rollbackUnit.ExecuteNonQuery();
-                work.Fail(e);
-            }
-        }
-
-        try
-        {
             _commit.ExecuteNonQuery();
         }
         catch (Exception e)
         {
+            // The file refused the batch (disk full, I/O error): nothing of it is kept, every caller hears so.
             try { SchoolDatabase.Execute(_connection, "ROLLBACK;"); } catch (SqliteException) { }
-            foreach (var work in done) work.Fail(e);
+            foreach (var work in batch) work.Fail(e);
             return;
         }
         foreach (var work in done) work.Succeed();
