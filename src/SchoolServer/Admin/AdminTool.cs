@@ -29,8 +29,9 @@ internal static class AdminTool
                                                     --grade/--class) the whole school; 22:00 to 06:00 spans midnight
           set-closed-period --school SCHOOL [--grade N --class N] --clear
                                                     remove that period
-          progress --school SCHOOL --grade N --class N [--csv]
+          progress --school SCHOOL --grade N --class N [--csv [--out FILE]]
                                                     stars per stage and level of each pupil, as a table or as CSV
+                                                    (to the screen, or to FILE ready for a spreadsheet)
 
         exit codes: 0 done, 1 failed (or some rows rejected), 2 wrong usage
         """;
@@ -150,10 +151,18 @@ internal static class AdminTool
             {
                 string school = options.Required("--school");
                 int grade = options.RequiredNumber("--grade"), number = options.RequiredNumber("--class");
-                options.RejectUnused();
                 var pupils = store.ClassProgress(school, grade, number);
-                if (options.Flag("--csv")) ProgressReport.WriteCsv(pupils, grade, output);
-                else ProgressReport.WriteTable(pupils, school, grade, number, output);
+                string? file = options.Optional("--out");
+                options.RejectUnused();
+                if (!options.Flag("--csv")) ProgressReport.WriteTable(pupils, school, grade, number, output);
+                else if (file is null) ProgressReport.WriteCsv(pupils, grade, output);
+                else
+                {
+                    // With a byte-order mark, so that spreadsheet programs show Korean names correctly.
+                    using var writer = new StreamWriter(file, append: false, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+                    ProgressReport.WriteCsv(pupils, grade, writer);
+                    output.WriteLine($"wrote {pupils.Count} pupil(s) to {file}");
+                }
                 return 0;
             }
             default:

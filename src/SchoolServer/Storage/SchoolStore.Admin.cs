@@ -31,6 +31,11 @@ internal sealed partial class SchoolStore
             Execute(connection, "UPDATE users SET password_hash = $hash WHERE id = $id",
                 ("$hash", Secrets.HashPassword(_options.GuestPassword)), ("$id", existing.Id));
         }
+        // A guest account left from an earlier guest login ID must not keep signing people in.
+        Execute(connection, """
+            DELETE FROM sessions WHERE user_id IN (SELECT id FROM users WHERE is_guest = 1 AND login_id <> $login);
+            UPDATE users SET is_disabled = (login_id <> $login) WHERE is_guest = 1;
+            """, ("$login", _options.GuestLoginId));
     }
 
     /// <summary>Adds a school; fails if the name is taken.</summary>

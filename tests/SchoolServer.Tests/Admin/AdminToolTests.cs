@@ -87,6 +87,13 @@ public sealed class AdminToolTests
         Assert.Equal(3, csv.Length);
         Assert.Equal(34, csv[0].Split(',').Length);
         Assert.Equal("2,이서연,lee02,3,2,1,0,0," + string.Join(',', Enumerable.Repeat("0", 20)) + ",0,0,0,0,3,9", csv[2]);
+
+        string file = Path.Combine(Path.GetTempPath(), $"progress-{Guid.NewGuid():N}.csv");
+        f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv", "--out", file);
+        byte[] bytes = File.ReadAllBytes(file);
+        File.Delete(file);
+        Assert.Equal([0xEF, 0xBB, 0xBF], bytes[..3]);
+        Assert.Equal(string.Join('\n', csv), Encoding.UTF8.GetString(bytes[3..]).Trim().ReplaceLineEndings("\n"));
     }
 
     private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

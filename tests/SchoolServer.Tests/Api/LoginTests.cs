@@ -95,4 +95,36 @@ public sealed class LoginTests
         Assert.Equal(TooManyAttempts, locked.GetProperty("error").GetString());
         Assert.Equal(TooManyAttempts, (await Login(f, options.GuestLoginId, options.GuestPassword)).GetProperty("error").GetString());
     }
+
+    [Fact]
+    public async Task Changing_the_configured_guest_account_retires_the_old_password_and_login_id()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"guest-{Guid.NewGuid():N}.db");
+        async Task<int> GuestLogin(SchoolServerOptions running, string id, string password)
+        {
+            await using var server = await SchoolServerHost.StartAsync(path, running);
+            using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/") };
+            using var reply = await http.PostAsync("game/login", new FormUrlEncodedContent([new("gameNo", "4"), new("loginId", id), new("loginPw", password)]));
+            return JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("code").GetInt32();
+        }
+        try
+        {
+            var first = new SchoolServerOptions { GuestLoginId = "guest", GuestPassword = "Old!guest1pw" };
+            Assert.Equal(1, await GuestLogin(first, "guest", "Old!guest1pw"));
+
+            var newPassword = new SchoolServerOptions { GuestLoginId = "guest", GuestPassword = "New!guest2pw" };
+            Assert.Equal(-1, await GuestLogin(newPassword, "guest", "Old!guest1pw"));
+            Assert.Equal(1, await GuestLogin(newPassword, "guest", "New!guest2pw"));
+
+            var newId = new SchoolServerOptions { GuestLoginId = "visitor", GuestPassword = "New!guest2pw" };
+            Assert.Equal(-2, await GuestLogin(newId, "guest", "New!guest2pw"));
+            Assert.Equal(1, await GuestLogin(newId, "visitor", "New!guest2pw"));
+            Assert.Equal(1, await GuestLogin(newPassword, "guest", "New!guest2pw"));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (string file in new[] { path, path + "-wal", path + "-shm" }) File.Delete(file);
+        }
+    }
 }
