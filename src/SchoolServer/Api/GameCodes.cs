@@ -1,7 +1,7 @@
 namespace SchoolServer.Api;
 
 /// <summary>The "code" values of the game API's replies.</summary>
-public static class GameCodes
+internal static class GameCodes
 {
     /// <summary>Success.</summary>
     public const int Ok = 1;

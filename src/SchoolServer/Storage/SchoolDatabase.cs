@@ -39,23 +39,30 @@ internal static class SchoolDatabase
 
         using var connection = Open(connectionString, flushEveryCommit: true);
         Execute(connection, "PRAGMA journal_mode = WAL;");
-        long version = Scalar(connection, "PRAGMA user_version;");
-        if (version > SchemaMigrations.All.Count)
+        while (true)
         {
-            // Do not leave a pooled handle on a file this server refuses.
-            SqliteConnection.ClearPool(connection);
-            throw new InvalidOperationException(
-                $"the database has schema version {version}, newer than this server knows ({SchemaMigrations.All.Count})");
-        }
-
-        for (int i = (int)version; i < SchemaMigrations.All.Count; i++)
-        {
-            using var transaction = connection.BeginTransaction();
+            // Each step under the write lock, with the version read inside it: a teacher's admin
+            // command and the server starting together never apply the same step twice.
+            using var transaction = connection.BeginTransaction(deferred: false);
+            long version = Scalar(connection, transaction, "PRAGMA user_version;");
+            if (version > SchemaMigrations.All.Count)
+            {
+                transaction.Rollback();
+                // Do not leave a pooled handle on a file this server refuses.
+                SqliteConnection.ClearPool(connection);
+                throw new InvalidOperationException(
+                    $"the database has schema version {version}, newer than this server knows ({SchemaMigrations.All.Count})");
+            }
+            if (version == SchemaMigrations.All.Count)
+            {
+                transaction.Commit();
+                return;
+            }
             using (var command = connection.CreateCommand())
             {
                 command.Transaction = transaction;
-                // user_version cannot take a parameter; the value is our own loop counter.
-                command.CommandText = SchemaMigrations.All[i] + $"\nPRAGMA user_version = {i + 1};";
+                // user_version cannot take a parameter; the value is our own counter.
+                command.CommandText = SchemaMigrations.All[(int)version] + $"\nPRAGMA user_version = {version + 1};";
                 command.ExecuteNonQuery();
             }
             transaction.Commit();
@@ -70,9 +77,10 @@ internal static class SchoolDatabase
         command.ExecuteNonQuery();
     }
 
-    private static long Scalar(SqliteConnection connection, string sql)
+    private static long Scalar(SqliteConnection connection, SqliteTransaction transaction, string sql)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         return Convert.ToInt64(command.ExecuteScalar());
     }

@@ -7,7 +7,7 @@ namespace SchoolServer.Storage;
 /// A pupil's star document: for grade "grade1".."grade6" and stage "stage1".."stage6", an array of
 /// the best star counts (0 to 3) of levels 1 to 5. Grades and stages never uploaded are absent.
 /// </summary>
-public sealed class StarDocument
+internal sealed class StarDocument
 {
     /// <summary>Grades 1 to 6.</summary>
     public const int Grades = 6;
