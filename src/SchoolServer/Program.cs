@@ -1,10 +1,36 @@
+using SchoolServer.Admin;
+
 namespace SchoolServer;
 
+/// <summary>The <c>schoolserver</c> program: <c>serve</c> runs the server, <c>admin</c> is the teachers' tool.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    internal const string Usage = """
+        usage:
+          schoolserver serve [--db PATH] [--urls URL]    run the game server (settings: appsettings.json, environment)
+          schoolserver admin <command> --db PATH ...     the teachers' tool; 'schoolserver admin --help' lists the commands
+        """;
+
+    /// <summary>Runs the command line and returns the exit code: 0 done, 1 failed, 2 wrong usage.</summary>
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("usage: schoolserver serve|admin ...");
-        return 0;
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        return args[0] switch
+        {
+            "serve" => await SchoolServerHost.ServeAsync(args[1..]),
+            "admin" => AdminTool.Run(args[1..], Console.Out, Console.Error),
+            _ => UnknownCommand(args[0]),
+        };
+    }
+
+    private static int UnknownCommand(string command)
+    {
+        Console.Error.WriteLine($"schoolserver: unknown command '{command}'");
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 }

@@ -1,0 +1,83 @@
+using System.Globalization;
+using SchoolServer.Security;
+using SchoolServer.Storage;
+
+namespace SchoolServer.Admin;
+
+/// <summary>
+/// Imports pupils from a CSV file: every valid row is added, every other row is reported with its
+/// line number and reason, and nothing of a rejected row is stored.
+/// </summary>
+internal static class PupilImport
+{
+    private static readonly string[] s_columns = ["login", "password", "name", "school", "grade", "class", "number"];
+
+    /// <summary>Runs the import and writes the report; exit code 0 when no row was rejected, else 1.</summary>
+    public static int Run(SchoolStore store, string file, TextWriter output)
+    {
+        string text;
+        try
+        {
+            text = CsvText.Decode(File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AdminException($"cannot read {file}: {e.Message}");
+        }
+
+        var rows = CsvText.Read(text).ToList();
+        if (rows.Count == 0) throw new AdminException($"{file} is empty");
+        var header = rows[0].Fields.Select(f => f.Trim().ToLowerInvariant()).ToList();
+        var index = s_columns.ToDictionary(c => c, c => header.IndexOf(c));
+        if (index.Where(p => p.Value < 0).Select(p => p.Key).ToList() is { Count: > 0 } missing)
+            throw new AdminException($"{file}: the header lacks {string.Join(", ", missing)} (expected {string.Join(",", s_columns)})");
+
+        var rejected = new List<string>();
+        var pupils = new List<(int Line, NewPupil Pupil)>();
+        foreach (var (line, fields) in rows.Skip(1))
+        {
+            string Get(string column) => index[column] < fields.Count ? fields[index[column]].Trim() : "";
+            int? Number(string column) => int.TryParse(Get(column), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
+            if (Number("grade") is not { } grade || Number("class") is not { } classNumber || Number("number") is not { } number)
+            {
+                rejected.Add($"line {line}: grade, class and number must be whole numbers");
+                continue;
+            }
+            // Passwords are kept as typed (blanks included); the other fields are trimmed.
+            string password = index["password"] < fields.Count ? fields[index["password"]] : "";
+            pupils.Add((line, new NewPupil(Get("login"), password, Get("name"), Get("school"), grade, classNumber, number)));
+        }
+
+        // Hashing is deliberately slow; do it for all rows at once, off the one database connection.
+        var hashes = new string[pupils.Count];
+        Parallel.For(0, pupils.Count, i => hashes[i] = Secrets.HashPassword(pupils[i].Pupil.Password));
+
+        int imported = 0;
+        using (var connection = store.OpenAdminConnection())
+        {
+            SchoolDatabase.Execute(connection, "BEGIN IMMEDIATE;");
+            for (int i = 0; i < pupils.Count; i++)
+            {
+                var (line, pupil) = pupils[i];
+                SchoolDatabase.Execute(connection, "SAVEPOINT row;");
+                try
+                {
+                    store.AddPupil(connection, pupil, hashes[i]);
+                    SchoolDatabase.Execute(connection, "RELEASE row;");
+                    imported++;
+                }
+                catch (AdminException e)
+                {
+                    SchoolDatabase.Execute(connection, "ROLLBACK TO row; RELEASE row;");
+                    rejected.Add($"line {line}: {e.Message}");
+                }
+            }
+            SchoolDatabase.Execute(connection, "COMMIT;");
+        }
+
+        output.WriteLine($"imported {imported} pupil(s), rejected {rejected.Count} row(s)");
+        foreach (string reason in rejected.OrderBy(r => int.Parse(r.AsSpan(5, r.IndexOf(':') - 5), CultureInfo.InvariantCulture)))
+            output.WriteLine("  " + reason);
+        return rejected.Count == 0 ? 0 : 1;
+    }
+}

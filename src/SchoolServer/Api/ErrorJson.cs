@@ -1,0 +1,30 @@
+using System.Text.Json;
+
+namespace SchoolServer.Api;
+
+/// <summary>
+/// The body of every HTTP error status: "timestamp", "status", "error", "path". The game reads
+/// only "status"; people reading a log get the rest.
+/// </summary>
+internal static class ErrorJson
+{
+    /// <summary>Answers with the status and its error body, unless the response has already started.</summary>
+    public static async Task Write(HttpContext context, int status)
+    {
+        if (context.Response.HasStarted) return;
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        {
+            ["timestamp"] = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'"),
+            ["status"] = status,
+            ["error"] = ReasonPhrase(status),
+            ["path"] = context.Request.Path.Value ?? "",
+        });
+        await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private static string ReasonPhrase(int status) =>
+        Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status) is { Length: > 0 } phrase ? phrase : "Error";
+}

@@ -1,0 +1,144 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using SchoolServer.Api;
+using SchoolServer.Storage;
+
+namespace SchoolServer;
+
+/// <summary>Starts the school server, inside another process or as the <c>serve</c> command.</summary>
+public static class SchoolServerHost
+{
+    /// <summary>
+    /// Starts a server inside this process on 127.0.0.1 on a free port, with the given database file
+    /// (created with the guest account when missing). Reads no appsettings or environment: the
+    /// settings are <paramref name="options"/> (defaults when null) with the database path replaced.
+    /// Fails if the settings are invalid or the file cannot be opened.
+    /// </summary>
+    /// <param name="databasePath">The SQLite file to use.</param>
+    /// <param name="options">Settings; copied, so later changes do not reach the running server.</param>
+    /// <param name="configureLogging">Where the server's log goes; nowhere when null.</param>
+    /// <param name="cancellationToken">Cancels the start.</param>
+    public static Task<RunningSchoolServer> StartAsync(string databasePath, SchoolServerOptions? options = null,
+        Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancellationToken = default) =>
+        StartWithClockAsync(databasePath, options, configureLogging, TimeProvider.System, cancellationToken);
+
+    internal static async Task<RunningSchoolServer> StartWithClockAsync(string databasePath, SchoolServerOptions? options,
+        Action<ILoggingBuilder>? configureLogging, TimeProvider clock, CancellationToken cancellationToken)
+    {
+        var settings = (options ?? new SchoolServerOptions()).Clone();
+        settings.DatabasePath = databasePath;
+        if (settings.Validate() is { } problem) throw new ArgumentException(problem, nameof(options));
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(SchoolServerHost).Assembly.GetName().Name,
+        });
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.Services.AddRoutingCore();
+        builder.Logging.ClearProviders();
+        configureLogging?.Invoke(builder.Logging);
+
+        var store = AddServices(builder, settings, clock);
+        try
+        {
+            var app = builder.Build();
+            MapPipeline(app);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new RunningSchoolServer(app, store, new Uri(address.EndsWith('/') ? address : address + "/"));
+        }
+        catch
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs the <c>serve</c> command until the process is stopped: settings from appsettings.json,
+    /// environment variables (SchoolServer__DatabasePath or SCHOOLSERVER_SchoolServer__DatabasePath …)
+    /// and the command line (<c>--db PATH</c>, <c>--urls URL</c>); HTTPS endpoints and certificates from
+    /// the "Kestrel" section. Returns the process exit code.
+    /// </summary>
+    internal static async Task<int> ServeAsync(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Configuration.AddEnvironmentVariables("SCHOOLSERVER_");
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
+        {
+            ["--db"] = $"{SchoolServerOptions.SectionName}:{nameof(SchoolServerOptions.DatabasePath)}",
+        });
+        var settings = new SchoolServerOptions();
+        builder.Configuration.GetSection(SchoolServerOptions.SectionName).Bind(settings);
+        if (settings.Validate() is { } problem)
+        {
+            await Console.Error.WriteLineAsync($"schoolserver: {problem}").ConfigureAwait(false);
+            return 2;
+        }
+
+        SchoolStore store;
+        try
+        {
+            store = AddServices(builder, settings, TimeProvider.System);
+        }
+        catch (Exception e) when (e is AdminException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            await Console.Error.WriteLineAsync($"schoolserver: cannot open {settings.DatabasePath}: {e.Message}").ConfigureAwait(false);
+            return 2;
+        }
+        await using (store.ConfigureAwait(false))
+        {
+            var app = builder.Build();
+            MapPipeline(app);
+            await app.RunAsync().ConfigureAwait(false);
+        }
+        return 0;
+    }
+
+    private static SchoolStore AddServices(WebApplicationBuilder builder, SchoolServerOptions settings, TimeProvider clock)
+    {
+        var store = new SchoolStore(settings, clock);
+        try
+        {
+            store.EnsureGuestAccount();
+        }
+        catch
+        {
+            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = 32;
+            form.KeyLengthLimit = 64;
+            form.ValueLengthLimit = (int)Math.Min(int.MaxValue, settings.MaxRequestBodyBytes);
+            form.MultipartBodyLengthLimit = settings.MaxRequestBodyBytes;
+        });
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<LoginThrottle>();
+        builder.Services.AddSingleton<GameApi>();
+        return store;
+    }
+
+    private static void MapPipeline(WebApplication app)
+    {
+        app.UseMiddleware<ErrorJsonMiddleware>();
+        app.UseRouting();
+        GameApi.Map(app);
+    }
+}

@@ -1,0 +1,4 @@
+namespace SchoolServer.Storage;
+
+/// <summary>One pupil's line in a class progress report.</summary>
+internal sealed record PupilProgress(int StudentNumber, string Name, string LoginId, bool IsDisabled, StarDocument Stars);

@@ -1,0 +1,130 @@
+using System.Text;
+using SchoolServer.Admin;
+
+namespace SchoolServer.Tests.Admin;
+
+/// <summary>The teachers' tool, run on the file a live server is serving.</summary>
+public sealed class AdminToolTests
+{
+    [Fact]
+    public async Task Import_adds_valid_rows_and_reports_each_rejected_row_with_its_line()
+    {
+        await using var f = await SchoolServerFixture.StartAsync();
+        string csv = Path.Combine(Path.GetTempPath(), $"pupils-{Guid.NewGuid():N}.csv");
+        File.WriteAllText(csv, $"""
+            name,login,password,school,grade,class,number
+            박지호,park03,pw-park-3,{SchoolServerFixture.School},3,2,3
+            "최, 유나",choi04,"pw ""q"" 4",{SchoolServerFixture.School},3,1,4
+            중복,kim01,whatever,{SchoolServerFixture.School},3,2,9
+            학교없음,nosch,whatever,없는학교,3,2,5
+            학년,grade7,whatever,{SchoolServerFixture.School},7,2,5
+            숫자,nonum,whatever,{SchoolServerFixture.School},3,2,x
+            짧은,short,pw,{SchoolServerFixture.School},3,2,6
+            같은파일,park03,whatever,{SchoolServerFixture.School},3,2,7
+
+            """, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        try
+        {
+            var (code, output, _) = f.Admin("import-users", csv);
+            Assert.Equal(1, code);
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal("imported 2 pupil(s), rejected 6 row(s)", lines[0]);
+            Assert.Equal([4, 5, 6, 7, 8, 9], lines[1..].Select(l => int.Parse(l.Split(' ', ':')[1])));
+            Assert.Contains("already taken", lines[1]);
+            Assert.Contains("does not exist", lines[2]);
+
+            await f.SignIn("park03", "pw-park-3");
+            await f.SignIn("choi04", "pw \"q\" 4");
+            Assert.Equal("최, 유나", f.Query("SELECT name FROM users WHERE login_id = 'choi04'"));
+            Assert.Null(f.Query("SELECT id FROM users WHERE login_id IN ('nosch', 'grade7', 'nonum', 'short')"));
+        }
+        finally
+        {
+            File.Delete(csv);
+        }
+    }
+
+    [Fact]
+    public async Task Import_reads_the_korean_windows_code_page_and_refuses_a_file_without_the_header()
+    {
+        await using var f = await SchoolServerFixture.StartAsync();
+        string csv = Path.Combine(Path.GetTempPath(), $"pupils-{Guid.NewGuid():N}.csv");
+        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+        try
+        {
+            File.WriteAllText(csv, $"login,password,name,school,grade,class,number\r\njung05,pw-jung-5,정하늘,{SchoolServerFixture.School},3,2,5\r\n",
+                Encoding.GetEncoding(949));
+            Assert.Equal(0, f.Admin("import-users", csv).Code);
+            Assert.Equal("정하늘", f.Query("SELECT name FROM users WHERE login_id = 'jung05'"));
+
+            File.WriteAllText(csv, "id,pw\r\nx,y\r\n");
+            var (code, _, error) = f.Admin("import-users", csv);
+            Assert.Equal(1, code);
+            Assert.Contains("header lacks", error);
+        }
+        finally
+        {
+            File.Delete(csv);
+        }
+    }
+
+    [Fact]
+    public async Task Progress_prints_stars_per_stage_and_level_as_a_table_and_as_csv()
+    {
+        await using var f = await SchoolServerFixture.StartAsync();
+        var (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil2, SchoolServerFixture.Password2);
+        await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade3":{"stage1":[3,2,1,0,0],"stage6":[0,0,0,0,3]}}"""), ("uuid", uuid));
+
+        string[] table = f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("2 pupil(s)", table[0]);
+        Assert.StartsWith("No", table[1]);
+        Assert.Equal(["1", "김민준", "kim01", "00000", "00000", "00000", "00000", "00000", "00000", "0"], Cells(table[2]));
+        Assert.Equal(["2", "이서연", "lee02", "32100", "00000", "00000", "00000", "00000", "00003", "9"], Cells(table[3]));
+
+        string[] csv = f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(3, csv.Length);
+        Assert.Equal(34, csv[0].Split(',').Length);
+        Assert.Equal("2,이서연,lee02,3,2,1,0,0," + string.Join(',', Enumerable.Repeat("0", 20)) + ",0,0,0,0,3,9", csv[2]);
+
+        string file = Path.Combine(Path.GetTempPath(), $"progress-{Guid.NewGuid():N}.csv");
+        f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv", "--out", file);
+        byte[] bytes = File.ReadAllBytes(file);
+        File.Delete(file);
+        Assert.Equal([0xEF, 0xBB, 0xBF], bytes[..3]);
+        Assert.Equal(string.Join('\n', csv), Encoding.UTF8.GetString(bytes[3..]).Trim().ReplaceLineEndings("\n"));
+    }
+
+    private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData(2, "frobnicate")]
+    [InlineData(2, "add-user", "--login", "x")]
+    [InlineData(2, "add-school", "--name", "S", "--nmae", "typo")]
+    [InlineData(2, "add-class", "--school", SchoolServerFixture.School, "--grade", "three", "--class", "1")]
+    [InlineData(1, "add-class", "--school", SchoolServerFixture.School, "--grade", "7", "--class", "1")]
+    [InlineData(1, "add-school", "--name", SchoolServerFixture.School)]
+    [InlineData(1, "reset-password", "--login", "nobody", "--password", "secret")]
+    [InlineData(1, "disable", "--login", "nobody")]
+    [InlineData(1, "set-closed-period", "--school", SchoolServerFixture.School, "--start", "9:00", "--end", "10:00")]
+    [InlineData(1, "set-closed-period", "--school", "없는학교", "--start", "09:00", "--end", "10:00")]
+    [InlineData(1, "progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "9")]
+    [InlineData(1, "add-user", "--login", "guest", "--password", "secret", "--name", "N", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--number", "3")]
+    public async Task Wrong_commands_fail_with_a_message_and_exit_code(int expected, params string[] args)
+    {
+        await using var f = await SchoolServerFixture.StartAsync();
+        var (code, _, error) = f.Admin(args);
+        Assert.Equal(expected, code);
+        Assert.StartsWith("schoolserver admin: ", error);
+    }
+
+    [Fact]
+    public void Help_lists_every_command()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, AdminTool.Run(["--help"], output, TextWriter.Null));
+        foreach (string command in new[] { "init", "add-school", "add-class", "add-user", "import-users", "reset-password", "disable", "set-closed-period", "progress" })
+            Assert.Contains("  " + command + " ", output.ToString());
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.Json;
+
+namespace SchoolServer.Tests.Api;
+
+/// <summary>The game's flows end to end: sign-in, session, stage results, stars, session reports.</summary>
+public sealed class GameFlowTests
+{
+    private static int Code(JsonElement reply) => reply.GetProperty("code").GetInt32();
+
+    [Fact]
+    public async Task Pupil_plays_and_the_server_keeps_last_stage_results_reports_and_merged_stars()
+    {
+        await using var f = await SchoolServerFixture.StartAsync();
+        var (uuid, userNo, info) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
+
+        Assert.Equal(32, userNo.Length);
+        Assert.Equal(uuid, info.GetProperty("data").GetProperty("uuid").GetString());
+        Assert.False(info.GetProperty("data").GetProperty("isGuest").GetBoolean());
+        Assert.Equal(0, info.GetProperty("lastGrade").GetInt32());
+        Assert.Equal(0, info.GetProperty("lastStage").GetInt32());
+        Assert.False(info.TryGetProperty("startTime", out _));
+
+        // A fresh pupil has an empty star document.
+        var fetched = await f.Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4"));
+        Assert.Equal("{}", fetched.GetProperty("data").GetProperty("progDetailContent").GetString());
+
+        Assert.Equal(1, Code(await f.Post("game/prog/save", ("userNo", userNo), ("gameNo", "4"),
+            ("grade", "3"), ("stageNum", "2"), ("level", "4"), ("uuid", uuid))));
+        Assert.Equal(1, Code(await f.Post("game/over", ("userNo", userNo), ("gameNo", "4"), ("uuid", uuid))));
+        Assert.Equal(1L, f.Count("stage_results"));
+        Assert.Equal(1L, f.Count("session_reports"));
+
+        // The newer upload arrives first; the older one, with a lower count in one cell, arrives late.
+        Assert.Equal(1, Code(await f.Post("game/prog/detail/save", ("gameId", "4"),
+            ("starData", """{"grade3":{"stage2":[0,0,0,2,0]}}"""), ("uuid", uuid))));
+        Assert.Equal(1, Code(await f.Post("game/prog/detail/save", ("gameId", "4"),
+            ("starData", """{"grade3":{"stage2":[1,0,0,1,0]},"grade4":{"stage1":[3]}}"""), ("uuid", uuid))));
+
+        fetched = await f.Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4"));
+        Assert.Equal(1, Code(fetched));
+        Assert.Equal("""{"grade3":{"stage2":[1,0,0,2,0]},"grade4":{"stage1":[3,0,0,0,0]}}""",
+            fetched.GetProperty("data").GetProperty("progDetailContent").GetString());
+
+        // Signing in again (a new session) brings back the last stage played.
+        var (_, sameUserNo, again) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
+        Assert.Equal(userNo, sameUserNo);
+        Assert.Equal(3, again.GetProperty("lastGrade").GetInt32());
+        Assert.Equal(2, again.GetProperty("lastStage").GetInt32());
+
+        string csv = f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv");
+        string row = csv.Split('\n')[1].Trim();
+        Assert.StartsWith("1,김민준,kim01,", row);
+        var cells = row.Split(',');
+        Assert.Equal("1", cells[3 + 5]); // S2L1
+        Assert.Equal("2", cells[3 + 5 + 3]); // S2L4
+        Assert.Equal("3", cells[^1]); // total of grade 3
+    }
+
+    [Fact]
+    public async Task Closed_period_comes_from_the_class_else_the_school_else_the_configured_default()
+    {
+        var options = new SchoolServerOptions { ClosedPeriodStart = "21:30", ClosedPeriodEnd = "07:00" };
+        await using var f = await SchoolServerFixture.StartAsync(options);
+
+        async Task<(string?, string?)> Period()
+        {
+            var (_, _, info) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
+            return (info.GetProperty("startTime").GetString(), info.GetProperty("endTime").GetString());
+        }
+
+        Assert.Equal(("21:30", "07:00"), await Period());
+        f.AdminOk("set-closed-period", "--school", SchoolServerFixture.School, "--start", "20:00", "--end", "08:00");
+        Assert.Equal(("20:00", "08:00"), await Period());
+        f.AdminOk("set-closed-period", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2",
+            "--start", "22:00", "--end", "06:00");
+        Assert.Equal(("22:00", "06:00"), await Period());
+        f.AdminOk("set-closed-period", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--clear");
+        Assert.Equal(("20:00", "08:00"), await Period());
+    }
+
+    [Fact]
+    public async Task Guest_login_works_on_a_fresh_database_and_keeps_no_records()
+    {
+        await using var f = await SchoolServerFixture.StartAsync(withPupils: false);
+        var options = SchoolServerFixture.DefaultOptions;
+        var (uuid, userNo, info) = await f.SignIn(options.GuestLoginId, options.GuestPassword);
+        Assert.True(info.GetProperty("data").GetProperty("isGuest").GetBoolean());
+
+        var save = await f.Post("game/prog/save", ("userNo", userNo), ("gameNo", "4"), ("grade", "3"),
+            ("stageNum", "1"), ("level", "1"), ("uuid", uuid));
+        Assert.Equal(-1, Code(save));
+        Assert.Equal(-1, Code(await f.Post("game/prog/detail/save", ("gameId", "4"),
+            ("starData", """{"grade3":{"stage1":[3,3,3,3,3]}}"""), ("uuid", uuid))));
+        var fetched = await f.Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4"));
+        Assert.Equal("{}", fetched.GetProperty("data").GetProperty("progDetailContent").GetString());
+        // The play-time log records guests too.
+        Assert.Equal(1, Code(await f.Post("game/over", ("userNo", userNo), ("gameNo", "4"), ("uuid", uuid))));
+
+        Assert.Equal(0L, f.Count("stage_results"));
+        Assert.Equal(0L, f.Count("star_documents"));
+        Assert.Equal(1L, f.Count("session_reports"));
+    }
+
+    [Fact]
+    public async Task Data_survives_a_restart_on_the_same_file()
+    {
+        string path;
+        string uuid;
+        await using (var f = await SchoolServerFixture.StartAsync())
+        {
+            (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
+            await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade5":{"stage6":[0,0,0,0,3]}}"""), ("uuid", uuid));
+            path = f.DatabasePath;
+            // Keep the file: copy it out before the fixture deletes its folder.
+            await f.Server.DisposeAsync();
+            string kept = Path.Combine(Path.GetTempPath(), $"schoolserver-kept-{Guid.NewGuid():N}.db");
+            File.Copy(path, kept);
+            path = kept;
+        }
+        await using var server = await SchoolServerHost.StartAsync(path);
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/") };
+        using var reply = await http.PostAsync("game/get/prog/detail",
+            new FormUrlEncodedContent([new("uuid", uuid), new("gameId", "4")]));
+        var body = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+        Assert.Equal("""{"grade5":{"stage6":[0,0,0,0,3]}}""", body.GetProperty("data").GetProperty("progDetailContent").GetString());
+        await server.DisposeAsync();
+        File.Delete(path);
+    }
+}

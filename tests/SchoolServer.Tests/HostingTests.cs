@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+
+namespace SchoolServer.Tests;
+
+/// <summary>The "serve" command as a school runs it: a separate process configured by environment and command line.</summary>
+public sealed class HostingTests
+{
+    [Fact]
+    public async Task Serve_takes_https_certificate_and_guest_account_from_the_environment_and_the_db_from_the_command_line()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "schoolserver-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(30));
+        string pfx = Path.Combine(folder, "school.pfx");
+        await File.WriteAllBytesAsync(pfx, certificate.Export(X509ContentType.Pfx, "cert-pass"));
+
+        int port = FreePort();
+        string db = Path.Combine(folder, "served.db");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "SchoolServer.dll"), "serve", "--db", db },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["Kestrel__Endpoints__Https__Url"] = $"https://127.0.0.1:{port}";
+        start.Environment["Kestrel__Endpoints__Https__Certificate__Path"] = pfx;
+        start.Environment["Kestrel__Endpoints__Https__Certificate__Password"] = "cert-pass";
+        start.Environment["SchoolServer__GuestLoginId"] = "visitor";
+        start.Environment["SCHOOLSERVER_SchoolServer__GuestPassword"] = "Visit0r!Guest";
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            using var handler = new HttpClientHandler
+            {
+                ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.Thumbprint == certificate.Thumbprint,
+            };
+            using var http = new HttpClient(handler) { BaseAddress = new Uri($"https://127.0.0.1:{port}/api/"), Timeout = TimeSpan.FromSeconds(5) };
+            string? reply = null;
+            for (var deadline = DateTime.UtcNow.AddSeconds(30); reply is null && DateTime.UtcNow < deadline && !process.HasExited;)
+            {
+                try
+                {
+                    using var response = await http.PostAsync("game/login", new FormUrlEncodedContent(
+                        [new("gameNo", "4"), new("loginId", "visitor"), new("loginPw", "Visit0r!Guest")]));
+                    reply = await response.Content.ReadAsStringAsync();
+                }
+                catch (HttpRequestException)
+                {
+                    await Task.Delay(200);
+                }
+            }
+            Assert.NotNull(reply);
+            Assert.Equal(1, JsonDocument.Parse(reply).RootElement.GetProperty("code").GetInt32());
+            Assert.True(File.Exists(db));
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
