@@ -4,12 +4,24 @@ set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/setup-machine.sh
 
-run=(dotnet test Vellora.slnx -c Release --logger "console;verbosity=normal" "$@")
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+
+run=(dotnet test Vellora.slnx -c Release "$@")
+status=0
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-    xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+    xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee "$log" || status=$?
 else
-    "${run[@]}"
+    "${run[@]}" 2>&1 | tee "$log" || status=$?
 fi
 
 # Smoke test: the executable runs its frame loop headless and exits cleanly.
-dotnet run --project src/Vellora.Desktop -c Release -- --headless --frames 300
+if [ "$status" -eq 0 ]; then
+    dotnet run --project src/Vellora.Desktop -c Release --no-build -- --headless --frames 300 || status=$?
+fi
+
+# One closing line over every test project ("Passed!/Failed! - Failed: F, Passed: P, Skipped: S, ...").
+awk '/(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+, +Skipped: +[0-9]+/ {
+        gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }
+     } END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+exit "$status"
