@@ -15,12 +15,18 @@ public static class KLogger
         "<color=gray>", "<color=green>", "<color=cyan>", "<color=clear>",
     };
 
+    private static readonly char[] s_Braces = { '{', '}' };
+
+    /// <summary>Formats the message with the arguments ("{0}", "{1}" …) and writes it at information level.</summary>
     public static void Write(string message, params object?[] args) => Orla.Log.Info(Format(message, args));
 
+    /// <summary>Same as <see cref="Write(string, object[])"/>.</summary>
     public static void WriteFormat(string message, params object?[] args) => Orla.Log.Info(Format(message, args));
 
+    /// <summary>Formats the message with the arguments and writes it at warning level.</summary>
     public static void WriteWarning(string message, params object?[] args) => Orla.Log.Warning(Format(message, args));
 
+    /// <summary>Formats the message with the arguments and writes it at error level.</summary>
     public static void WriteError(string message, params object?[] args) => Orla.Log.Error(Format(message, args));
 
     /// <summary>Writes only when <paramref name="flag"/> is set.</summary>
@@ -61,11 +67,13 @@ public static class KLogger
     public static string Format(string? message, object?[]? args)
     {
         message ??= string.Empty;
-        if (args is null || args.Length == 0)
+        // Without braces there is nothing to format; with them even an argument-less message
+        // is formatted, so that "{{" and "}}" come out as single braces.
+        if (message.IndexOfAny(s_Braces) < 0)
             return message;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, message, args);
+            return string.Format(CultureInfo.InvariantCulture, message, args ?? Array.Empty<object?>());
         }
         catch (FormatException)
         {
