@@ -7,7 +7,7 @@ namespace Kesto.Tests.data;
 /// Our writer against the platform's formatter: the same graph must give the same bytes, and what
 /// either writes, ours reads back equal.
 /// </summary>
-[Collection("DataInfoManager")]
+[Collection(Kesto.Tests.core.FrameworkCollection.Name)]
 public class KBinaryFormatterParityTests
 {
     private static void AssertSameBytes(byte[] expected, byte[] actual)

@@ -151,6 +151,8 @@ public static partial class KSerialization
         yield return new Vector2SerializationSurrogate();
         yield return new Vector3SerializationSurrogate();
         yield return new QuaternionSerializationSurrogate();
+        yield return new ColorSerializationSurrogate();
+        yield return new Color32SerializationSurrogate();
     }
 
     internal static KTypeAllowList SnapshotAllowList(KBinaryFormatter formatter)
