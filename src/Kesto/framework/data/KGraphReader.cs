@@ -298,11 +298,18 @@ internal sealed class KGraphReader
 
         var result = Array.CreateInstance(elementType, items.Length);
         Remember(record, result);
+        var references = elementType.IsValueType ? null : (object?[])result;
+        var itemRecords = items as SerializationRecord?[];
         for (var i = 0; i < items.Length; i++)
         {
             try
             {
-                result.SetValue(Check(Build((SerializationRecord?)items.GetValue(i), depth + 1), elementType), i);
+                var item = itemRecords is not null ? itemRecords[i] : (SerializationRecord?)items.GetValue(i);
+                var value = Check(Build(item, depth + 1), elementType);
+                if (references is not null)
+                    references[i] = value;
+                else
+                    result.SetValue(value, i);
             }
             catch (KGraphReadException e)
             {
