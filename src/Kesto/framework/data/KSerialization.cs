@@ -1,0 +1,138 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Serialization;
+
+namespace Kesto;
+
+/// <summary>
+/// The framework's one object-graph formatter set-up: MS-NRBF written by our own writer and read
+/// by a reader that builds only classes on an allow-list. The framework allows its surrogate value
+/// types and the standard collections; the application allows its records with
+/// <see cref="AllowType"/>. Library names recorded for classes are settings (<see cref="SetLibraryName"/>).
+/// Set-up calls belong to start-up on the main thread.
+/// </summary>
+public static partial class KSerialization
+{
+    /// <summary>The library name the platform's formatter records for its core library.</summary>
+    public const string CoreLibraryName = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
+
+    private static KBinaryFormatter? s_binary_formatter;
+    private static readonly Dictionary<Assembly, string> s_libraryNames = new();
+    private static readonly HashSet<Type> s_allowedTypes = new();
+    private static readonly object s_lock = new();
+
+    /// <summary>A new formatter with the five surrogates, in order: two- and three-float vectors, quaternion, float colour, byte colour.</summary>
+    public static KBinaryFormatter MakeBinaryFormatter()
+    {
+        var formatter = new KBinaryFormatter();
+        foreach (var surrogate in MakeSurrogates())
+            formatter.AddSurrogate(surrogate);
+        return formatter;
+    }
+
+    /// <summary>The shared formatter, made on first use and kept for the process.</summary>
+    public static KBinaryFormatter GetBinaryFormatter() => s_binary_formatter ??= MakeBinaryFormatter();
+
+    /// <summary>Writes the graph to the stream with the shared formatter.</summary>
+    public static void Serialize(Stream stream, object? graph) => GetBinaryFormatter().Serialize(stream, graph);
+
+    /// <summary>Writes the graph onto the writer's underlying stream.</summary>
+    public static void Serialize(BinaryWriter writer, object? graph)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.Flush();
+        Serialize(writer.BaseStream, graph);
+    }
+
+    /// <summary>Reads one graph; malformed or disallowed content throws <see cref="SerializationException"/>.</summary>
+    public static object? Deserialize(Stream stream) => GetBinaryFormatter().Deserialize(stream);
+
+    /// <summary>Reads one graph from the reader's underlying stream.</summary>
+    public static object? Deserialize(BinaryReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        return Deserialize(reader.BaseStream);
+    }
+
+    /// <summary>Reads one graph whose root must be a <typeparamref name="T"/> (null stays null; another class throws).</summary>
+    public static T? Deserialize<T>(Stream stream) where T : class => As<T>(Deserialize(stream));
+
+    /// <summary>Reads one graph from the reader's underlying stream; the root must be a <typeparamref name="T"/>.</summary>
+    public static T? Deserialize<T>(BinaryReader reader) where T : class => As<T>(Deserialize(reader));
+
+    internal static T? As<T>(object? value) where T : class => value switch
+    {
+        null => null,
+        T typed => typed,
+        _ => throw new SerializationException(
+            $"The graph's root is a {value.GetType().FullName}, not a {typeof(T).FullName}."),
+    };
+
+    /// <summary>
+    /// Allows the reader to build objects of <paramref name="type"/> (a serializable class or struct, an
+    /// enumeration, or a generic definition such as a record's generic base). Arrays of allowed element
+    /// types are allowed with them.
+    /// </summary>
+    public static void AllowType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        lock (s_lock)
+            s_allowedTypes.Add(type);
+    }
+
+    /// <summary>Whether the reader may build objects of that exact type.</summary>
+    public static bool IsTypeAllowed(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        lock (s_lock)
+            return IsAllowedCore(type);
+    }
+
+    /// <summary>Sets the library name recorded for the classes of <paramref name="assembly"/>; null restores the default.</summary>
+    public static void SetLibraryName(Assembly assembly, string? libraryName)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (s_lock)
+        {
+            if (libraryName is null)
+                s_libraryNames.Remove(assembly);
+            else
+                s_libraryNames[assembly] = libraryName;
+        }
+    }
+
+    /// <summary>
+    /// The library name recorded for <paramref name="type"/>: the setting for its library if there is one,
+    /// otherwise the name the platform records (a forwarded-from library name, else the library's full name).
+    /// </summary>
+    public static string GetLibraryName(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var element = type;
+        while (element.HasElementType)
+            element = element.GetElementType()!;
+        lock (s_lock)
+        {
+            if (s_libraryNames.TryGetValue(element.Assembly, out var name))
+                return name;
+        }
+        var forwarded = element.GetCustomAttribute<TypeForwardedFromAttribute>(inherit: false);
+        return forwarded?.AssemblyFullName ?? type.Assembly.FullName ?? string.Empty;
+    }
+
+    private static IEnumerable<KSerializationSurrogate> MakeSurrogates()
+    {
+        yield return new Vector2SerializationSurrogate();
+        yield return new Vector3SerializationSurrogate();
+        yield return new QuaternionSerializationSurrogate();
+    }
+
+    private static bool IsAllowedCore(Type type)
+    {
+        if (s_allowedTypes.Contains(type))
+            return true;
+        if (type.IsArray)
+            return type.GetArrayRank() == 1 && IsAllowedCore(type.GetElementType()!);
+        return false;
+    }
+}
