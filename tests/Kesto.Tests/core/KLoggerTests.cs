@@ -43,10 +43,19 @@ public class KLoggerTests
         }, lines);
     }
 
-    [Fact]
-    public void Mismatched_placeholders_write_the_message_as_is()
+    [Theory]
+    [InlineData("broken {1}", "broken {1}")]
+    [InlineData("no args {0}", "no args {0}")]
+    [InlineData("escaped {{x}}", "escaped {x}")]
+    public void Unformattable_messages_are_written_raw_and_escapes_are_honoured(string message, string expected)
     {
-        var lines = Capture(() => KLogger.Write("broken {1}", "only one"));
-        Assert.Equal("broken {1}", Assert.Single(lines).Text);
+        var lines = Capture(() =>
+        {
+            if (message.StartsWith("broken"))
+                KLogger.Write(message, "only one");
+            else
+                KLogger.Write(message);
+        });
+        Assert.Equal(expected, Assert.Single(lines).Text);
     }
 }

@@ -15,6 +15,8 @@ public static class KLogger
         "<color=gray>", "<color=green>", "<color=cyan>", "<color=clear>",
     };
 
+    private static readonly char[] s_Braces = { '{', '}' };
+
     public static void Write(string message, params object?[] args) => Orla.Log.Info(Format(message, args));
 
     public static void WriteFormat(string message, params object?[] args) => Orla.Log.Info(Format(message, args));
@@ -61,11 +63,13 @@ public static class KLogger
     public static string Format(string? message, object?[]? args)
     {
         message ??= string.Empty;
-        if (args is null || args.Length == 0)
+        // Without braces there is nothing to format; with them even an argument-less message
+        // is formatted, so that "{{" and "}}" come out as single braces.
+        if (message.IndexOfAny(s_Braces) < 0)
             return message;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, message, args);
+            return string.Format(CultureInfo.InvariantCulture, message, args ?? Array.Empty<object?>());
         }
         catch (FormatException)
         {

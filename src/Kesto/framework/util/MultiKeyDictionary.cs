@@ -1,0 +1,26 @@
+namespace Kesto;
+
+/// <summary>A dictionary of dictionaries: reading a first-level key creates its empty inner dictionary on first access.</summary>
+public class MultiKeyDictionary<T1, T2, T3> : Dictionary<T1, Dictionary<T2, T3>>
+    where T1 : notnull
+    where T2 : notnull
+{
+    /// <summary>The inner dictionary of <paramref name="key"/>, created and stored when missing.</summary>
+    public new Dictionary<T2, T3> this[T1 key]
+    {
+        get
+        {
+            if (!TryGetValue(key, out var inner))
+            {
+                inner = new Dictionary<T2, T3>();
+                Add(key, inner);
+            }
+
+            return inner;
+        }
+        set => base[key] = value;
+    }
+
+    /// <summary>Whether both levels hold the keys.</summary>
+    public bool ContainsKey(T1 key1, T2 key2) => TryGetValue(key1, out var inner) && inner.ContainsKey(key2);
+}
