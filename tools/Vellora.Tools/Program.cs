@@ -12,9 +12,12 @@ public static class Program
         {
             case BuildQuizWorkbookCommand.Name:
                 return BuildQuizWorkbookCommand.Run(rest, Console.Out, Console.Error);
+            case ImportQuizCommand.Name:
+                return ImportQuizCommand.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine("usage: vellora-tools <command> ...");
                 Console.Error.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
+                Console.Error.WriteLine("  " + ImportQuizCommand.Usage);
                 return 2;
         }
     }

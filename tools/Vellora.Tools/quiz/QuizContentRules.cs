@@ -37,6 +37,9 @@ public static class QuizContentRules
     /// <summary>The characters that split an answers cell (and so may not occur inside an answer).</summary>
     public static readonly char[] AnswerSeparators = ['#', ',', ' '];
 
+    /// <summary>How a finding that the game's own validation would reject the quiz begins.</summary>
+    public const string GameRejectsPrefix = "the game rejects this quiz: ";
+
     /// <summary>The sheet that holds a stage's quizzes.</summary>
     public static string SheetName(int stage) => "Grade" + stage.ToString(CultureInfo.InvariantCulture);
 
@@ -199,7 +202,7 @@ public static class QuizContentRules
         {
             var gameReason = WhyGameRejects(type, answers);
             if (gameReason is not null)
-                row.Error("the game rejects this quiz: " + gameReason);
+                row.Error(GameRejectsPrefix + gameReason);
             foreach (var a in answers.Where(a => a.Length > 0))
             {
                 if (type == EnglishToKorean && !a.All(IsHangul))
