@@ -19,6 +19,6 @@ public class ShippedQuizContentTests
         var expected = XlsxWorkbookWriter.ToBytes(QuizTsvSource.ReadFolder(RepoPaths.QuizSource));
 
         Assert.True(expected.AsSpan().SequenceEqual(File.ReadAllBytes(RepoPaths.QuizWorkbook)),
-            "QuizTable.xlsx is out of date: run build-quiz-workbook (see README, Quiz content).");
+            "QuizTable.xlsx is out of date: run build-quiz-workbook (README, Quiz content).");
     }
 }
