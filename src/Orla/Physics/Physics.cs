@@ -506,27 +506,40 @@ public static class Physics
             return;
         }
 
-        for (int i = 0; i < s_events.Count; i++)
+        // Exits first: a collider that leaves one trigger and enters another in the same step hears them in that order.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var e = s_events[i];
-            switch (e.Kind)
+            for (int i = 0; i < s_events.Count; i++)
             {
-                case EventKind.TriggerEnter:
-                case EventKind.TriggerExit:
-                    SendTrigger(e.A, e.B, e.Kind == EventKind.TriggerEnter);
-                    SendTrigger(e.B, e.A, e.Kind == EventKind.TriggerEnter);
-                    break;
-                default:
-                    bool enter = e.Kind == EventKind.CollisionEnter;
-                    var toA = new Collision(e.A, e.B, enter ? new[] { e.Contact } : Array.Empty<ContactPoint>(), e.RelativeVelocity);
-                    var toB = new Collision(e.B, e.A, enter ? new[] { e.Contact with { Normal = -e.Contact.Normal } } : Array.Empty<ContactPoint>(), -e.RelativeVelocity);
-                    SendCollision(e.A, toA, enter);
-                    SendCollision(e.B, toB, enter);
-                    break;
+                var e = s_events[i];
+                bool exit = e.Kind is EventKind.TriggerExit or EventKind.CollisionExit;
+                if (exit == (pass == 0))
+                {
+                    Dispatch(e);
+                }
             }
         }
 
         s_events.Clear();
+    }
+
+    private static void Dispatch(ContactEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.TriggerEnter:
+            case EventKind.TriggerExit:
+                SendTrigger(e.A, e.B, e.Kind == EventKind.TriggerEnter);
+                SendTrigger(e.B, e.A, e.Kind == EventKind.TriggerEnter);
+                break;
+            default:
+                bool enter = e.Kind == EventKind.CollisionEnter;
+                var toA = new Collision(e.A, e.B, enter ? new[] { e.Contact } : Array.Empty<ContactPoint>(), e.RelativeVelocity);
+                var toB = new Collision(e.B, e.A, enter ? new[] { e.Contact with { Normal = -e.Contact.Normal } } : Array.Empty<ContactPoint>(), -e.RelativeVelocity);
+                SendCollision(e.A, toA, enter);
+                SendCollision(e.B, toB, enter);
+                break;
+        }
     }
 
     private static void SendTrigger(Collider self, Collider other, bool enter)

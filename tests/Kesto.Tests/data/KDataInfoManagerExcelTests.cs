@@ -2,7 +2,7 @@ using Orla;
 
 namespace Kesto.Tests.data;
 
-[Collection("EngineLog")]
+[Collection(Kesto.Tests.core.FrameworkCollection.Name)]
 public class KDataInfoManagerExcelTests
 {
     public enum eKind { Alpha, Beta }

@@ -17,12 +17,16 @@ public static class KLogger
 
     private static readonly char[] s_Braces = { '{', '}' };
 
+    /// <summary>Formats the message with the arguments ("{0}", "{1}" …) and writes it at information level.</summary>
     public static void Write(string message, params object?[] args) => Orla.Log.Info(Format(message, args));
 
+    /// <summary>Same as <see cref="Write(string, object[])"/>.</summary>
     public static void WriteFormat(string message, params object?[] args) => Orla.Log.Info(Format(message, args));
 
+    /// <summary>Formats the message with the arguments and writes it at warning level.</summary>
     public static void WriteWarning(string message, params object?[] args) => Orla.Log.Warning(Format(message, args));
 
+    /// <summary>Formats the message with the arguments and writes it at error level.</summary>
     public static void WriteError(string message, params object?[] args) => Orla.Log.Error(Format(message, args));
 
     /// <summary>Writes only when <paramref name="flag"/> is set.</summary>

@@ -32,17 +32,30 @@ public sealed partial class KBinaryFormatter
         return null;
     }
 
-    /// <summary>Writes the graph (null included) to the stream.</summary>
-    public void Serialize(Stream stream, object? graph)
+    /// <summary>The deepest nesting of objects the reader accepts (default 128).</summary>
+    public int MaxDepth { get; set; } = 128;
+
+    /// <summary>
+    /// Writes the graph to the stream. A null graph throws <see cref="ArgumentNullException"/>; a class
+    /// in the graph that is not marked serializable (and has no surrogate) throws
+    /// <see cref="SerializationException"/>.
+    /// </summary>
+    public void Serialize(Stream stream, object graph)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        throw new NotSupportedException("The object-graph writer is not built yet.");
+        ArgumentNullException.ThrowIfNull(graph);
+        new KGraphWriter(stream, this).Write(graph);
     }
 
-    /// <summary>Reads one graph; malformed, truncated or disallowed content throws <see cref="SerializationException"/>.</summary>
+    /// <summary>
+    /// Reads one graph, building only allowed classes (<see cref="KSerialization.AllowType"/> and this
+    /// formatter's surrogates). A stream that is not MS-NRBF, is truncated or malformed, names a class
+    /// that is not allowed, declares lengths its bytes cannot hold or nests deeper than
+    /// <see cref="MaxDepth"/> throws <see cref="SerializationException"/> saying what and where.
+    /// </summary>
     public object? Deserialize(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        throw new SerializationException("The object-graph reader is not built yet.");
+        return new KGraphReader(this).Read(stream);
     }
 }

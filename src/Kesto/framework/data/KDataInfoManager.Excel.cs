@@ -5,28 +5,34 @@ namespace Kesto;
 public partial class KDataInfoManager
 {
     /// <summary>
-    /// Fetches a spreadsheet (a full local path, a file address or a URL) and opens it as a
-    /// workbook, blocking the caller. Fetch errors and data that is not a workbook throw.
+    /// Fetches a spreadsheet with a web GET (a full local path, a file address or a URL) and opens it
+    /// as a workbook, blocking the caller (50 ms sleeps) until the request is done. A fetch error
+    /// throws <see cref="IOException"/>; data that is not a workbook throws <see cref="InvalidDataException"/>.
+    /// Do not call it on the main thread for a request that needs the main thread.
     /// </summary>
     public static KExcelWorkBook LoadExcel(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return KExcelWorkBook.Open(FetchBytes(path));
+        using var request = Orla.WebRequest.Get(path);
+        var operation = request.Send();
+        KUtil.WaitSync(operation, null, 50);
+        return OpenFetched(request, path);
     }
 
-    /// <summary>As <see cref="LoadExcel"/> without blocking; errors fault the task.</summary>
+    /// <summary>As <see cref="LoadExcel"/>, awaiting the request instead of blocking; errors fault the task.</summary>
     public static async Task<KExcelWorkBook> LoadExcelAsync(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var bytes = await Task.Run(() => FetchBytes(path)).ConfigureAwait(false);
-        return KExcelWorkBook.Open(bytes);
+        using var request = Orla.WebRequest.Get(path);
+        await request.SendAsync().ConfigureAwait(false);
+        return OpenFetched(request, path);
     }
 
-    private static byte[] FetchBytes(string path)
+    private static KExcelWorkBook OpenFetched(Orla.WebRequest request, string path)
     {
-        if (Uri.TryCreate(path, UriKind.Absolute, out var uri) && uri.IsFile)
-            return File.ReadAllBytes(uri.LocalPath);
-        return File.ReadAllBytes(path);
+        if (request.Error is not null)
+            throw new IOException($"Could not fetch the spreadsheet '{path}': {request.Error}");
+        return KExcelWorkBook.Open(request.Bytes);
     }
 
     /// <summary>

@@ -2,10 +2,12 @@ namespace Kesto;
 
 public partial class KFile
 {
-    // Minimal stand-ins until the engine's application paths and the scheduler's main-thread wait
-    // are available on this branch.
-    private static string PersistentDataPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vellora");
+    private static string PersistentDataPath() => Orla.Application.PersistentDataPath;
 
-    private static Task ResumeOnMainThread(bool mainThread) => Task.CompletedTask;
+    /// <summary>Continues on the main thread through the scheduler when asked; otherwise where the work ended.</summary>
+    internal static async Task ResumeOnMainThread(bool mainThread)
+    {
+        if (mainThread)
+            await KScheduler.Instance.WaitMainThread();
+    }
 }

@@ -18,7 +18,10 @@ public static partial class KSerialization
 
     private static KBinaryFormatter? s_binary_formatter;
     private static readonly Dictionary<Assembly, string> s_libraryNames = new();
-    private static readonly HashSet<Type> s_allowedTypes = new();
+    private static readonly HashSet<Type> s_allowedTypes = new()
+    {
+        typeof(List<>), typeof(Dictionary<,>), typeof(KeyValuePair<,>),
+    };
     private static readonly object s_lock = new();
 
     /// <summary>A new formatter with the five surrogates, in order: two- and three-float vectors, quaternion, float colour, byte colour.</summary>
@@ -34,10 +37,10 @@ public static partial class KSerialization
     public static KBinaryFormatter GetBinaryFormatter() => s_binary_formatter ??= MakeBinaryFormatter();
 
     /// <summary>Writes the graph to the stream with the shared formatter.</summary>
-    public static void Serialize(Stream stream, object? graph) => GetBinaryFormatter().Serialize(stream, graph);
+    public static void Serialize(Stream stream, object graph) => GetBinaryFormatter().Serialize(stream, graph);
 
     /// <summary>Writes the graph onto the writer's underlying stream.</summary>
-    public static void Serialize(BinaryWriter writer, object? graph)
+    public static void Serialize(BinaryWriter writer, object graph)
     {
         ArgumentNullException.ThrowIfNull(writer);
         writer.Flush();
@@ -120,11 +123,42 @@ public static partial class KSerialization
         return forwarded?.AssemblyFullName ?? type.Assembly.FullName ?? string.Empty;
     }
 
+    /// <summary>
+    /// The class name recorded for <paramref name="type"/>: its full name, with the generic arguments
+    /// written as "[[name, library],…]" using the recorded library names, and "[]" for arrays.
+    /// </summary>
+    public static string GetRecordedTypeName(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.IsArray)
+        {
+            var rank = type.GetArrayRank();
+            var element = GetRecordedTypeName(type.GetElementType()!);
+            return rank == 1 && type.IsSZArray ? element + "[]" : element + "[" + new string(',', rank - 1) + "]";
+        }
+        if (!type.IsGenericType)
+            return type.FullName ?? type.Name;
+
+        var builder = new System.Text.StringBuilder(type.GetGenericTypeDefinition().FullName).Append('[');
+        foreach (var argument in type.GetGenericArguments())
+            builder.Append('[').Append(GetRecordedTypeName(argument)).Append(", ").Append(GetLibraryName(argument)).Append("],");
+        builder.Length--;
+        return builder.Append(']').ToString();
+    }
+
     private static IEnumerable<KSerializationSurrogate> MakeSurrogates()
     {
         yield return new Vector2SerializationSurrogate();
         yield return new Vector3SerializationSurrogate();
         yield return new QuaternionSerializationSurrogate();
+        yield return new ColorSerializationSurrogate();
+        yield return new Color32SerializationSurrogate();
+    }
+
+    internal static KTypeAllowList SnapshotAllowList(KBinaryFormatter formatter)
+    {
+        lock (s_lock)
+            return new KTypeAllowList(s_allowedTypes.ToArray(), formatter.Surrogates);
     }
 
     private static bool IsAllowedCore(Type type)
@@ -132,7 +166,9 @@ public static partial class KSerialization
         if (s_allowedTypes.Contains(type))
             return true;
         if (type.IsArray)
-            return type.GetArrayRank() == 1 && IsAllowedCore(type.GetElementType()!);
-        return false;
+            return type.IsSZArray && IsAllowedCore(type.GetElementType()!);
+        if (type.IsConstructedGenericType && s_allowedTypes.Contains(type.GetGenericTypeDefinition()))
+            return type.GetGenericArguments().All(IsAllowedCore);
+        return type.IsPrimitive || type == typeof(string) || type == typeof(decimal);
     }
 }

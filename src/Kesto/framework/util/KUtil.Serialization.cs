@@ -11,10 +11,10 @@ public static partial class KUtil
     private const int SerializableStreamCapacity = 1_048_576;
 
     /// <summary>
-    /// Writes the graph to the file (created or truncated) with <see cref="KSerialization.Serialize(BinaryWriter, object?)"/>;
+    /// Writes the graph to the file (created or truncated) with <see cref="KSerialization.Serialize(BinaryWriter, object)"/>;
     /// true. Errors reach the caller after the file is released.
     /// </summary>
-    public static bool SerializeBinary(string filename, object? graph)
+    public static bool SerializeBinary(string filename, object graph)
     {
         using var file = KFile.OpenBinary(filename, read: false)!;
         KSerialization.Serialize(file.BinaryWriter!, graph);
@@ -40,7 +40,7 @@ public static partial class KUtil
     }
 
     /// <summary>Writes the object's graph to the file through <see cref="KFile.WriteAllBinaryDatas"/>.</summary>
-    public static void WriteAllBinaryDataInfos(string filename, object? graph) =>
+    public static void WriteAllBinaryDataInfos(string filename, object graph) =>
         KFile.WriteAllBinaryDatas(filename, (formatter, stream) => formatter.Serialize(stream, graph));
 
     /// <summary>One graph read from the file through <see cref="KFile.ReadAllBinaryDatas"/>; a missing file throws.</summary>
