@@ -251,6 +251,36 @@ public class KDataInfoManagerTests
         Assert.Throws<SerializationException>(() => Fixtures.Graphs.Read(bytes));
     }
 
+    // Patches the 32-bit value that follows a member reference, the layout of "_items"/"_size" and
+    // "Comparer"/"HashSize" in the collections' records.
+    private static byte[] PatchAfterReference(byte[] bytes, int oldValue, int newValue)
+    {
+        var old = BitConverter.GetBytes(oldValue);
+        for (var i = 0; i + 9 <= bytes.Length; i++)
+        {
+            if (bytes[i] == 9 && bytes.AsSpan(i + 5, 4).SequenceEqual(old))
+            {
+                var copy = (byte[])bytes.Clone();
+                BitConverter.GetBytes(newValue).CopyTo(copy, i + 5);
+                return copy;
+            }
+        }
+        throw new InvalidOperationException("pattern not found");
+    }
+
+    [Fact]
+    public void Collections_with_impossible_sizes_are_refused()
+    {
+        var list = new List<int>(4) { 1, 2 };
+        var size = Assert.Throws<SerializationException>(() => Fixtures.Graphs.Read(PatchAfterReference(Fixtures.Graphs.Write(list), 2, 9)));
+        Assert.Contains("outside the list's 4 slots", size.Message);
+
+        var dictionary = new Dictionary<int, int> { [1] = 2 };
+        var hash = Assert.Throws<SerializationException>(() => Fixtures.Graphs.Read(PatchAfterReference(Fixtures.Graphs.Write(dictionary), 3, 0x7FFFFFF0)));
+        Assert.Contains("beyond what the input can hold", hash.Message);
+        Assert.Equal(2, Assert.IsType<Dictionary<int, int>>(Fixtures.Graphs.Read(Fixtures.Graphs.Write(dictionary)))[1]);
+    }
+
     [Fact]
     public void A_class_that_is_not_serializable_fails_the_write()
     {

@@ -10,6 +10,8 @@ namespace Kesto;
 public sealed partial class KBinaryFormatter
 {
     private readonly List<KSerializationSurrogate> _surrogates = new();
+    private KTypeAllowList? _allowList;
+    private int _allowListVersion;
 
     /// <summary>The surrogates, in registration order.</summary>
     public IReadOnlyList<KSerializationSurrogate> Surrogates => _surrogates;
@@ -20,6 +22,19 @@ public sealed partial class KBinaryFormatter
         ArgumentNullException.ThrowIfNull(surrogate);
         _surrogates.RemoveAll(s => s.TargetType == surrogate.TargetType);
         _surrogates.Add(surrogate);
+        _allowList = null;
+    }
+
+    // The name table of the reader, rebuilt when the allow-list, a library name or a surrogate changes.
+    internal KTypeAllowList AllowList()
+    {
+        var version = KSerialization.SettingsVersion;
+        if (_allowList is null || _allowListVersion != version)
+        {
+            _allowList = KSerialization.SnapshotAllowList(this);
+            _allowListVersion = version;
+        }
+        return _allowList;
     }
 
     internal KSerializationSurrogate? FindSurrogate(Type type)

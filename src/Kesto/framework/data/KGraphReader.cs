@@ -17,14 +17,16 @@ internal sealed class KGraphReader
 {
     private readonly KBinaryFormatter _formatter;
     private readonly KTypeAllowList _allowed;
-    private readonly Dictionary<SerializationRecord, object> _built = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SerializationRecordId, object> _built = new();
     private readonly Dictionary<TypeName, Type> _resolved = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TypeName, (Type, KReadPlan)> _plans = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, bool[]> _present = new(ReferenceEqualityComparer.Instance);
     private long _elementBudget;
 
     public KGraphReader(KBinaryFormatter formatter)
     {
         _formatter = formatter;
-        _allowed = KSerialization.SnapshotAllowList(formatter);
+        _allowed = formatter.AllowList();
     }
 
     public object? Read(Stream stream)
@@ -48,7 +50,11 @@ internal sealed class KGraphReader
 
         try
         {
-            return Build(root, "root", 0);
+            return Build(root, 0);
+        }
+        catch (KGraphReadException e)
+        {
+            throw e.ToSerializationException();
         }
         catch (SerializationException)
         {
@@ -60,75 +66,98 @@ internal sealed class KGraphReader
         }
     }
 
-    private object? Build(SerializationRecord? record, string path, int depth)
+    private object? Build(SerializationRecord? record, int depth)
     {
         if (record is null)
             return null;
         if (depth > _formatter.MaxDepth)
-            throw Fail(path, $"the graph is nested deeper than {_formatter.MaxDepth} levels");
+            throw Fail($"the graph is nested deeper than {_formatter.MaxDepth} levels");
         if (record is PrimitiveTypeRecord primitive)
             return primitive.Value;
-        if (_built.TryGetValue(record, out var existing))
+        if (_built.TryGetValue(record.Id, out var existing))
             return existing;
         return record switch
         {
-            ClassRecord classRecord => BuildClass(classRecord, path, depth),
-            ArrayRecord arrayRecord => BuildArray(arrayRecord, path, depth),
-            _ => throw Fail(path, $"records of kind {record.RecordType} are not supported"),
+            ClassRecord classRecord => BuildClass(classRecord, depth),
+            ArrayRecord arrayRecord => BuildArray(arrayRecord, depth),
+            _ => throw Fail($"records of kind {record.RecordType} are not supported"),
         };
     }
 
     // ---- classes -----------------------------------------------------------------------------
 
-    private object BuildClass(ClassRecord record, string path, int depth)
+    private object BuildClass(ClassRecord record, int depth)
     {
-        var type = Resolve(record.TypeName, path);
-
-        var surrogate = _formatter.FindSurrogate(type);
-        if (surrogate is not null)
-            return Remember(record, BuildSurrogate(surrogate, record, path));
-        if (type.IsEnum)
-            return Remember(record, BuildEnum(type, record, path));
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-            return BuildDictionary(type, record, path, depth);
-        if (!type.IsSerializable || type.IsAbstract || type.IsInterface || typeof(ISerializable).IsAssignableFrom(type))
-            throw Fail(path, $"class '{type.FullName}' cannot be rebuilt from its fields");
+        var (type, plan) = ResolveClass(record.TypeName);
+        switch (plan.Kind)
+        {
+            case KReadPlan.eKind.Surrogate:
+                return BuildSurrogate(plan.Surrogate!, record);
+            case KReadPlan.eKind.Enum:
+                return BuildEnum(type, record);
+            case KReadPlan.eKind.Dictionary:
+                return BuildDictionary(type, record, depth);
+            case KReadPlan.eKind.NotBuildable:
+                throw Fail($"class '{type.FullName}' cannot be rebuilt from its fields");
+        }
 
         var obj = RuntimeHelpers.GetUninitializedObject(type);
-        Remember(record, obj);
-        var members = KSerializableMembers.Of(type);
-        for (var i = 0; i < members.Fields.Length; i++)
+        if (!type.IsValueType)
+            Remember(record, obj);
+        var names = plan.Names;
+        var present = Present(record, names);
+        for (var i = 0; i < names.Length; i++)
         {
-            var name = members.Names[i];
-            if (!record.HasMember(name))
+            var name = names[i];
+            if (!present[i])
                 continue;
-            var field = members.Fields[i];
-            var memberPath = path + "." + name;
-            var value = BuildMember(record, name, memberPath, depth + 1);
-            field.SetValue(obj, Check(value, field.FieldType, memberPath));
+            try
+            {
+                plan.Setters[i](obj, Check(BuildMember(record, name, depth + 1), plan.Types[i]));
+            }
+            catch (KGraphReadException e)
+            {
+                e.Path.Add((name, -1));
+                throw;
+            }
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            CheckList(obj, path);
+        if (plan.Kind == KReadPlan.eKind.List)
+            CheckList(obj, plan);
         return obj;
     }
 
+    // Records that share their class metadata share one member-name list; which of the class's
+    // fields it holds is worked out once per list.
+    private bool[] Present(ClassRecord record, string[] names)
+    {
+        var memberNames = record.MemberNames;
+        if (!_present.TryGetValue(memberNames, out var present))
+        {
+            present = new bool[names.Length];
+            for (var i = 0; i < names.Length; i++)
+                present[i] = record.HasMember(names[i]);
+            _present[memberNames] = present;
+        }
+        return present;
+    }
+
     // A member is either a record or, for primitive members, the value itself.
-    private object? BuildMember(ClassRecord record, string name, string path, int depth) =>
+    private object? BuildMember(ClassRecord record, string name, int depth) =>
         record.GetRawValue(name) switch
         {
             null => null,
-            SerializationRecord nested => Build(nested, path, depth),
+            SerializationRecord nested => Build(nested, depth),
             var primitive => primitive,
         };
 
-    private object BuildSurrogate(KSerializationSurrogate surrogate, ClassRecord record, string path)
+    private object BuildSurrogate(KSerializationSurrogate surrogate, ClassRecord record)
     {
         var info = new SerializationInfo(surrogate.TargetType, KFormatterConverter.Instance);
         foreach (var name in record.MemberNames)
         {
             var raw = record.GetRawValue(name);
             if (raw is null || raw is SerializationRecord)
-                throw Fail(path + "." + name, "a surrogate member must be a primitive value");
+                throw Fail($"surrogate member '{name}' must be a primitive value");
             info.AddValue(name, raw, raw.GetType());
         }
         try
@@ -137,19 +166,21 @@ internal sealed class KGraphReader
         }
         catch (Exception e) when (e is SerializationException or InvalidCastException or FormatException or OverflowException)
         {
-            throw Fail(path, $"'{surrogate.TypeName}' could not be rebuilt: {e.Message}");
+            throw Fail($"'{surrogate.TypeName}' could not be rebuilt: {e.Message}");
         }
     }
 
-    private static object BuildEnum(Type type, ClassRecord record, string path)
+    private object BuildEnum(Type type, ClassRecord record)
     {
         var raw = record.HasMember("value__") ? record.GetRawValue("value__") : null;
+        if (raw is int value && Enum.GetUnderlyingType(type) == typeof(int))
+            return Enum.ToObject(type, value);
         if (raw is null || raw.GetType() != Enum.GetUnderlyingType(type))
-            throw Fail(path, $"enumeration '{type.FullName}' needs a 'value__' of type {Enum.GetUnderlyingType(type).Name}");
+            throw Fail($"enumeration '{type.FullName}' needs a 'value__' of type {Enum.GetUnderlyingType(type).Name}");
         return Enum.ToObject(type, raw);
     }
 
-    private object BuildDictionary(Type type, ClassRecord record, string path, int depth)
+    private object BuildDictionary(Type type, ClassRecord record, int depth)
     {
         var arguments = type.GetGenericArguments();
         var pairType = typeof(KeyValuePair<,>).MakeGenericType(arguments);
@@ -157,13 +188,13 @@ internal sealed class KGraphReader
         var version = record.HasMember("Version") ? record.GetRawValue("Version") as int? : null;
         var hashSize = record.HasMember("HashSize") ? record.GetRawValue("HashSize") as int? : null;
         if (version is null || hashSize is null)
-            throw Fail(path, "a dictionary needs 32-bit 'Version' and 'HashSize' members");
+            throw Fail("a dictionary needs 32-bit 'Version' and 'HashSize' members");
         if (hashSize < 0)
-            throw Fail(path + ".HashSize", $"{hashSize} is negative");
-        Charge(hashSize.Value, path + ".HashSize");
+            throw Fail($"its HashSize {hashSize} is negative");
+        Charge(hashSize.Value);
 
         if (record.HasMember("Comparer") && record.GetRawValue("Comparer") is SerializationRecord comparerRecord)
-            CheckDefaultComparer(comparerRecord, path + ".Comparer");
+            CheckDefaultComparer(comparerRecord);
 
         var info = new SerializationInfo(type, KFormatterConverter.Instance);
         var dictionary = Activator.CreateInstance(type, BindingFlags.Instance | BindingFlags.NonPublic, null,
@@ -175,13 +206,20 @@ internal sealed class KGraphReader
         info.AddValue("HashSize", hashSize.Value);
         if (record.HasMember("KeyValuePairs"))
         {
-            var pairsPath = path + ".KeyValuePairs";
-            var pairs = BuildMember(record, "KeyValuePairs", pairsPath, depth + 1);
-            info.AddValue("KeyValuePairs", Check(pairs, pairType.MakeArrayType(), pairsPath), pairType.MakeArrayType());
+            try
+            {
+                var pairs = BuildMember(record, "KeyValuePairs", depth + 1);
+                info.AddValue("KeyValuePairs", Check(pairs, pairType.MakeArrayType()), pairType.MakeArrayType());
+            }
+            catch (KGraphReadException e)
+            {
+                e.Path.Add(("KeyValuePairs", -1));
+                throw;
+            }
         }
         else if (hashSize != 0)
         {
-            throw Fail(path, "a dictionary with buckets needs its 'KeyValuePairs'");
+            throw Fail("a dictionary with buckets needs its 'KeyValuePairs'");
         }
 
         try
@@ -190,7 +228,7 @@ internal sealed class KGraphReader
         }
         catch (Exception e) when (e is ArgumentException or SerializationException or InvalidCastException)
         {
-            throw Fail(path, "the dictionary could not be rebuilt: " + e.Message);
+            throw Fail("the dictionary could not be rebuilt: " + e.Message);
         }
         return dictionary;
     }
@@ -199,7 +237,7 @@ internal sealed class KGraphReader
         typeof(EqualityComparer<>).MakeGenericType(keyType).GetProperty("Default")!.GetValue(null)!;
 
     // The dictionaries of this system use the platform's default comparer; the file only names it.
-    private static void CheckDefaultComparer(SerializationRecord record, string path)
+    private void CheckDefaultComparer(SerializationRecord record)
     {
         var name = record.TypeName;
         var definition = name.IsConstructedGenericType ? name.GetGenericTypeDefinition().FullName : name.FullName;
@@ -213,73 +251,73 @@ internal sealed class KGraphReader
                     goto default;
                 return;
             default:
-                throw Fail(path, $"comparer '{name.FullName}' is not allowed (only the default comparer is)");
+                throw Fail($"comparer '{name.FullName}' is not allowed (only the default comparer is)");
         }
     }
 
-    private static void CheckList(object list, string path)
+    private void CheckList(object list, KReadPlan plan)
     {
-        var type = list.GetType();
-        var items = type.GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(list) as Array;
-        var size = (int)type.GetField("_size", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(list)!;
+        var items = plan.ListItems!.GetValue(list) as Array;
+        var size = (int)plan.ListSize!.GetValue(list)!;
         if (items is null)
-            throw Fail(path + "._items", "a list needs its items array");
+            throw Fail("a list needs its items array");
         if (size < 0 || size > items.Length)
-            throw Fail(path + "._size", $"{size} is outside the list's {items.Length} slots");
+            throw Fail($"its size {size} is outside the list's {items.Length} slots");
     }
 
     // ---- arrays ------------------------------------------------------------------------------
 
-    private object BuildArray(ArrayRecord record, string path, int depth)
+    private object BuildArray(ArrayRecord record, int depth)
     {
-        var type = Resolve(record.TypeName, path);
-        if (!type.IsSZArray || record.Rank != 1)
-            throw Fail(path, $"only single-dimensional arrays are supported, not '{record.TypeName.FullName}'");
-        var elementType = type.GetElementType()!;
-        var length = record.Lengths[0];
-        Charge(length, path);
+        if (record.Rank != 1)
+            throw Fail($"only single-dimensional arrays are supported, not '{record.TypeName.FullName}'");
+        Charge(record.Lengths[0]);
 
-        Array result;
-        switch (record)
+        // Text and primitive arrays say their element type by their record kind.
+        if (record is SZArrayRecord<string?> strings)
+            return Remember(record, strings.GetArray());
+        if (PrimitiveArray(record) is { } primitives)
+            return Remember(record, primitives);
+
+        var type = Resolve(record.TypeName);
+        if (!type.IsSZArray)
+            throw Fail($"only single-dimensional arrays are supported, not '{record.TypeName.FullName}'");
+        var elementType = type.GetElementType()!;
+        Array items;
+        if (record is SZArrayRecord<SerializationRecord?> records)
         {
-            case SZArrayRecord<SerializationRecord?> records:
-            {
-                var items = records.GetArray();
-                result = Array.CreateInstance(elementType, items.Length);
-                Remember(record, result);
-                for (var i = 0; i < items.Length; i++)
-                {
-                    var itemPath = path + "[" + i + "]";
-                    var value = Build(items[i], itemPath, depth + 1);
-                    result.SetValue(Check(value, elementType, itemPath), i);
-                }
-                return result;
-            }
-            case SZArrayRecord<string?> strings:
-                result = strings.GetArray();
-                break;
-            case { } other when other is not SZArrayRecord<SerializationRecord> && PrimitiveArray(other) is null:
-            {
-                // Jagged arrays: their items are array records.
-                var items = other.GetArray(type, allowNulls: true);
-                if (!typeof(SerializationRecord).IsAssignableFrom(items.GetType().GetElementType()))
-                    throw Fail(path, $"array '{record.TypeName.FullName}' is not supported");
-                result = Array.CreateInstance(elementType, items.Length);
-                Remember(record, result);
-                for (var i = 0; i < items.Length; i++)
-                {
-                    var itemPath = path + "[" + i + "]";
-                    result.SetValue(Check(Build((SerializationRecord?)items.GetValue(i), itemPath, depth + 1), elementType, itemPath), i);
-                }
-                return result;
-            }
-            default:
-                result = PrimitiveArray(record) ?? throw Fail(path, $"array '{record.TypeName.FullName}' is not supported");
-                break;
+            items = records.GetArray();
         }
-        if (result.GetType() != type)
-            throw Fail(path, $"array holds {result.GetType().GetElementType()!.Name} items, not {elementType.Name}");
-        return Remember(record, result);
+        else
+        {
+            // Jagged arrays: their items are array records.
+            items = record.GetArray(type, allowNulls: true);
+            if (!typeof(SerializationRecord).IsAssignableFrom(items.GetType().GetElementType()))
+                throw Fail($"array '{record.TypeName.FullName}' is not supported");
+        }
+
+        var result = Array.CreateInstance(elementType, items.Length);
+        Remember(record, result);
+        var references = elementType.IsValueType ? null : (object?[])result;
+        var itemRecords = items as SerializationRecord?[];
+        for (var i = 0; i < items.Length; i++)
+        {
+            try
+            {
+                var item = itemRecords is not null ? itemRecords[i] : (SerializationRecord?)items.GetValue(i);
+                var value = Check(Build(item, depth + 1), elementType);
+                if (references is not null)
+                    references[i] = value;
+                else
+                    result.SetValue(value, i);
+            }
+            catch (KGraphReadException e)
+            {
+                e.Path.Add((null, i));
+                throw;
+            }
+        }
+        return result;
     }
 
     private static Array? PrimitiveArray(ArrayRecord record) => record switch
@@ -304,45 +342,79 @@ internal sealed class KGraphReader
 
     // ---- helpers -----------------------------------------------------------------------------
 
-    private void Charge(long count, string path)
+    private void Charge(long count)
     {
         _elementBudget -= count;
         if (_elementBudget < 0)
-            throw Fail(path, $"a length of {count} is beyond what the input can hold");
+            throw Fail($"a length of {count} is beyond what the input can hold");
     }
 
     private object Remember(SerializationRecord record, object value)
     {
-        _built[record] = value;
+        _built[record.Id] = value;
         return value;
     }
 
-    private Type Resolve(TypeName name, string path)
+    private (Type Type, KReadPlan Plan) ResolveClass(TypeName name)
+    {
+        if (_plans.TryGetValue(name, out var known))
+            return known;
+        var type = Resolve(name);
+        known = (type, KReadPlan.Of(type, _formatter));
+        _plans[name] = known;
+        return known;
+    }
+
+    private Type Resolve(TypeName name)
     {
         if (_resolved.TryGetValue(name, out var type))
             return type;
-        type = _allowed.Resolve(name) ?? throw Fail(path, $"class '{name.AssemblyQualifiedName}' is not allowed");
+        type = _allowed.Resolve(name) ?? throw Fail($"class '{name.AssemblyQualifiedName}' is not allowed");
         _resolved[name] = type;
         return type;
     }
 
-    private static object? Check(object? value, Type type, string path)
+    private object? Check(object? value, Type type)
     {
         if (value is null)
         {
             if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
-                throw Fail(path, $"null where a {type.Name} is needed");
+                throw Fail($"null where a {type.Name} is needed");
             return null;
         }
-        if (!type.IsInstanceOfType(value))
-            throw Fail(path, $"a {value.GetType().Name} where a {type.Name} is needed");
+        if (value.GetType() != type && !type.IsInstanceOfType(value))
+            throw Fail($"a {value.GetType().Name} where a {type.Name} is needed");
         return value;
     }
 
     internal static bool IsSystem(AssemblyNameInfo? library) =>
         library is null || library.Name is "mscorlib" or "System.Private.CoreLib";
 
-    private static SerializationException Fail(string path, string what) =>
-        new($"Cannot read the object graph at {path}: {what}.");
+    private static KGraphReadException Fail(string what) => new(what);
+
+    // Raised where a read fails; every enclosing member adds its name on the way out, so that the
+    // path costs nothing unless there is an error.
+    private sealed class KGraphReadException : Exception
+    {
+        public KGraphReadException(string what) : base(what)
+        {
+        }
+
+        public List<(string? Name, int Index)> Path { get; } = new();
+
+        public SerializationException ToSerializationException()
+        {
+            var path = new System.Text.StringBuilder("root");
+            for (var i = Path.Count - 1; i >= 0; i--)
+            {
+                var (name, index) = Path[i];
+                if (name is null)
+                    path.Append('[').Append(index).Append(']');
+                else
+                    path.Append('.').Append(name);
+            }
+            return new SerializationException($"Cannot read the object graph at {path}: {Message}.");
+        }
+    }
 }
 #pragma warning restore SYSLIB0050, SYSLIB0051

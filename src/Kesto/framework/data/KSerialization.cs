@@ -23,6 +23,13 @@ public static partial class KSerialization
         typeof(List<>), typeof(Dictionary<,>), typeof(KeyValuePair<,>),
     };
     private static readonly object s_lock = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_defaultLibraryNames = new();
+    private static int s_settingsVersion;
+
+    // Bumped by every allow-list or library-name change, so that cached name tables are rebuilt.
+    internal static int SettingsVersion => Volatile.Read(ref s_settingsVersion);
+
+    internal static void SettingsChanged() => Interlocked.Increment(ref s_settingsVersion);
 
     /// <summary>A new formatter with the five surrogates, in order: two- and three-float vectors, quaternion, float colour, byte colour.</summary>
     public static KBinaryFormatter MakeBinaryFormatter()
@@ -80,7 +87,10 @@ public static partial class KSerialization
     {
         ArgumentNullException.ThrowIfNull(type);
         lock (s_lock)
-            s_allowedTypes.Add(type);
+        {
+            if (s_allowedTypes.Add(type))
+                Interlocked.Increment(ref s_settingsVersion);
+        }
     }
 
     /// <summary>Whether the reader may build objects of that exact type.</summary>
@@ -101,6 +111,7 @@ public static partial class KSerialization
                 s_libraryNames.Remove(assembly);
             else
                 s_libraryNames[assembly] = libraryName;
+            Interlocked.Increment(ref s_settingsVersion);
         }
     }
 
@@ -119,8 +130,8 @@ public static partial class KSerialization
             if (s_libraryNames.TryGetValue(element.Assembly, out var name))
                 return name;
         }
-        var forwarded = element.GetCustomAttribute<TypeForwardedFromAttribute>(inherit: false);
-        return forwarded?.AssemblyFullName ?? type.Assembly.FullName ?? string.Empty;
+        return s_defaultLibraryNames.GetOrAdd(element, static t =>
+            t.GetCustomAttribute<TypeForwardedFromAttribute>(inherit: false)?.AssemblyFullName ?? t.Assembly.FullName ?? string.Empty);
     }
 
     /// <summary>

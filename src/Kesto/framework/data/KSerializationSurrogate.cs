@@ -10,24 +10,37 @@ namespace Kesto;
 public abstract class KSerializationSurrogate
 {
     private string? _libraryName;
+    private string _typeName;
 
     protected KSerializationSurrogate(Type targetType)
     {
         TargetType = targetType ?? throw new ArgumentNullException(nameof(targetType));
-        TypeName = targetType.FullName ?? targetType.Name;
+        _typeName = targetType.FullName ?? targetType.Name;
     }
 
     /// <summary>The value type this surrogate stands for.</summary>
     public Type TargetType { get; }
 
     /// <summary>The class name recorded in the stream.</summary>
-    public string TypeName { get; set; }
+    public string TypeName
+    {
+        get => _typeName;
+        set
+        {
+            _typeName = value ?? throw new ArgumentNullException(nameof(value));
+            KSerialization.SettingsChanged();
+        }
+    }
 
     /// <summary>The library name recorded in the stream; setting null restores the default.</summary>
     public string LibraryName
     {
         get => _libraryName ?? KSerialization.GetLibraryName(TargetType);
-        set => _libraryName = value;
+        set
+        {
+            _libraryName = value;
+            KSerialization.SettingsChanged();
+        }
     }
 
     /// <summary>Adds the value's members, in order, to <paramref name="info"/>.</summary>
