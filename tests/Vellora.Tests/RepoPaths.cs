@@ -9,6 +9,8 @@ internal static class RepoPaths
 
     public static string QuizWorkbook => Path.Combine(Root, "src", "Vellora", "Assets", "Content", "QuizTable.xlsx");
 
+    public static string QuizDataInfo => Path.Combine(Root, "src", "Vellora", "Assets", "Resources", "00. DataInfo", "QuizDataInfo.bytes");
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
