@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Kesto.Tests.core;
 using Orla;
@@ -74,9 +73,10 @@ public sealed class KUtilEngineTests : FrameworkTest
             KUtil.WaitSync(operation, null, 5);
             Assert.True(operation.IsDone);
 
-            var clock = Stopwatch.StartNew();
-            KUtil.WaitSync(operation, null, 1000);
-            Assert.True(clock.ElapsedMilliseconds < 500);
+            // A finished operation ends the wait before the predicate is ever asked.
+            var asked = 0;
+            KUtil.WaitSync(operation, () => ++asked > 0, 1000);
+            Assert.Equal(0, asked);
         }
         finally
         {

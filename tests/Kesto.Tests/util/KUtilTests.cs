@@ -159,6 +159,11 @@ public sealed class KUtilTests
             KUtil.DirectoryCopy(source, Path.Combine(root, "dst"), copySubDirectories: true);
             Assert.Equal("b", File.ReadAllText(Path.Combine(root, "dst", "sub", "b.txt")));
 
+            // A destination inside the source is not copied into itself (that recursed without end).
+            KUtil.DirectoryCopy(source, Path.Combine(source, "backup"), copySubDirectories: true);
+            Assert.Equal("b", File.ReadAllText(Path.Combine(source, "backup", "sub", "b.txt")));
+            Assert.False(Directory.Exists(Path.Combine(source, "backup", "backup")));
+
             var missing = Path.Combine(root, "missing");
             var error = Assert.Throws<DirectoryNotFoundException>(() => KUtil.DirectoryCopy(missing, root, false));
             Assert.Equal("Source directory does not exist or could not be found: " + missing, error.Message);

@@ -39,12 +39,18 @@ public static partial class KUtil
         if (!folder.Exists)
             throw new DirectoryNotFoundException("Source directory does not exist or could not be found: " + source);
 
+        // Listed before the destination is created: a destination inside the source must not be copied into itself.
+        var files = folder.GetFiles();
+        var subFolders = copySubDirectories ? folder.GetDirectories() : Array.Empty<DirectoryInfo>();
+        var target = Path.GetFullPath(destination).TrimEnd(Path.DirectorySeparatorChar);
         Directory.CreateDirectory(destination);
-        foreach (var file in folder.GetFiles())
+        foreach (var file in files)
             file.CopyTo(Path.Combine(destination, file.Name), overwrite: true);
-        if (!copySubDirectories)
-            return;
-        foreach (var sub in folder.GetDirectories())
+        foreach (var sub in subFolders)
+        {
+            if (string.Equals(sub.FullName.TrimEnd(Path.DirectorySeparatorChar), target, StringComparison.Ordinal))
+                continue;
             DirectoryCopy(sub.FullName, Path.Combine(destination, sub.Name), copySubDirectories: true);
+        }
     }
 }

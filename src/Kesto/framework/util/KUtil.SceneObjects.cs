@@ -9,7 +9,7 @@ public static partial class KUtil
 {
     private static readonly Dictionary<SceneObject, Dictionary<Type, Component>> s_SceneObjectComponentMap = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The ground plane of <see cref="RaycastGround"/>: normal (0, 1, 0) through the origin.</summary>
+    /// <summary>The ground plane of <c>RaycastGround</c>: normal (0, 1, 0) through the origin.</summary>
     public static Plane g_GroundPlane = new(Vector3.UnitY, 0f);
 
     /// <summary>Local position (0, 0, 0), no local rotation and, with <paramref name="scale"/>, local scale (1, 1, 1).</summary>
