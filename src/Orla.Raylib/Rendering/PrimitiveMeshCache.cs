@@ -5,8 +5,8 @@ namespace Orla.Raylib.Rendering;
 
 /// <summary>
 /// Generates each primitive mesh once, on first use, and keeps it on the GPU until disposed.
-/// The native generators place some shapes off-centre or in another plane; <see cref="Pivot"/>
-/// gives the model-space correction to put before an object's own transform.
+/// <see cref="Pivot"/> gives a model-space correction to put before an object's own transform
+/// (identity for the shapes built here, which are centred as <see cref="PrimitiveShape"/> says).
 /// </summary>
 internal sealed class PrimitiveMeshCache : IDisposable
 {
@@ -35,18 +35,7 @@ internal sealed class PrimitiveMeshCache : IDisposable
         return _pivots[(int)shape];
     }
 
-    private static (Mesh, Matrix4x4) Generate(PrimitiveShape shape) => shape switch
-    {
-        PrimitiveShape.Box => (Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity),
-        PrimitiveShape.Sphere => (Raylib_cs.Raylib.GenMeshSphere(0.5f, 12, 16), Matrix4x4.Identity),
-        // Generated from y = 0 upwards.
-        PrimitiveShape.Cylinder => (Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, 16), Matrix4x4.CreateTranslation(0f, -1f, 0f)),
-        PrimitiveShape.Cone => (Raylib_cs.Raylib.GenMeshCone(0.5f, 1f, 16), Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
-        PrimitiveShape.Plane => (Raylib_cs.Raylib.GenMeshPlane(10f, 10f, 1, 1), Matrix4x4.Identity),
-        // Generated in X/Z facing +Y: stand it up to face −Z.
-        PrimitiveShape.Quad => (Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f)),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
-    };
+    private static (Mesh, Matrix4x4) Generate(PrimitiveShape shape) => (MeshBuilder.For(shape).Upload(), Matrix4x4.Identity);
 
     public void Dispose()
     {

@@ -13,6 +13,7 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly WorldShaders? _shaders;
     private readonly PrimitiveMeshCache _meshes = new();
     private Material _material;
+    private Material _instancedMaterial;
     private bool _inBatch;
     private Vector3 _lastEmissive = new(float.NaN);
 
@@ -20,9 +21,11 @@ internal sealed unsafe class WorldPass : IDisposable
     {
         _shaders = WorldShaders.Load();
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         if (_shaders != null)
         {
             _material.Shader = _shaders.Mesh;
+            _instancedMaterial.Shader = _shaders.Instanced;
         }
     }
 
@@ -96,6 +99,42 @@ internal sealed unsafe class WorldPass : IDisposable
 
         Raylib_cs.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
     }
+
+    /// <summary>
+    /// Draws many copies of one primitive with one material in a single draw call.
+    /// <paramref name="nativeTransforms"/> are world matrices already transposed to the native
+    /// layout (see <see cref="ToNative"/>). Falls back to one draw per copy without shaders.
+    /// </summary>
+    public void DrawInstanced(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> nativeTransforms, Color color, Texture2D texture, Vector3 emissive)
+    {
+        if (nativeTransforms.IsEmpty)
+        {
+            return;
+        }
+
+        EndBatch();
+        ref readonly var mesh = ref _meshes.Get(shape);
+        if (_shaders == null || nativeTransforms.Length == 1)
+        {
+            foreach (var t in nativeTransforms)
+            {
+                DrawMesh(shape, Matrix4x4.Transpose(t), color, texture, emissive);
+            }
+
+            return;
+        }
+
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : DefaultTexture;
+        _shaders.SetInstancedEmissive(emissive);
+        fixed (Matrix4x4* transforms = nativeTransforms)
+        {
+            Raylib_cs.Raylib.DrawMeshInstanced(mesh, _instancedMaterial, transforms, nativeTransforms.Length);
+        }
+    }
+
+    /// <summary>A world matrix (System.Numerics order) in the native layout, with the shape's pivot applied.</summary>
+    public Matrix4x4 ToNative(PrimitiveShape shape, in Matrix4x4 world) => Matrix4x4.Transpose(_meshes.Pivot(shape) * world);
 
     private static Texture2D DefaultTexture => new()
     {

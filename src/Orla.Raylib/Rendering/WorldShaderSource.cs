@@ -59,6 +59,34 @@ internal static class WorldShaderSource
         }
         """;
 
+    /// <summary>Vertex stage for many copies of one mesh in one draw: the model matrix comes per instance.</summary>
+    public const string InstancedVertex = "#version 330\n" + BendFunction + """
+
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+
+        void main()
+        {
+            vec3 world = bendPoint((instanceTransform * vec4(vertexPosition, 1.0)).xyz);
+            fragPosition = world;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = finishClip(matProjection * matView * vec4(world, 1.0));
+        }
+        """;
+
     /// <summary>Vertex stage for batched shapes, which arrive already in world space.</summary>
     public const string BatchVertex = "#version 330\n" + BendFunction + """
 

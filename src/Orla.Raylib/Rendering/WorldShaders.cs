@@ -15,17 +15,27 @@ internal sealed class WorldShaders : IDisposable
     private readonly Vector4[] _pointColors = new Vector4[MaxPointLights];
     private readonly Locations _mesh;
     private readonly Locations _batch;
-    private readonly Locations[] _both;
+    private readonly Locations _instanced;
+    private readonly Locations[] _all;
 
-    private WorldShaders(Shader mesh, Shader batch)
+    private unsafe WorldShaders(Shader mesh, Shader batch, Shader instanced)
     {
         Mesh = mesh;
         Batch = batch;
+        // The native instanced draw feeds the per-instance matrices to the model-matrix slot.
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        Instanced = instanced;
         _mesh = new Locations(mesh);
         _batch = new Locations(batch);
-        _both = [_mesh, _batch];
+        _instanced = new Locations(instanced);
+        _all = [_mesh, _batch, _instanced];
         EmissiveLocation = Raylib_cs.Raylib.GetShaderLocation(mesh, "emissive");
+        InstancedEmissiveLocation = Raylib_cs.Raylib.GetShaderLocation(instanced, "emissive");
     }
+
+    public Shader Instanced { get; }
+
+    public int InstancedEmissiveLocation { get; }
 
     public Shader Mesh { get; }
 
@@ -38,19 +48,21 @@ internal sealed class WorldShaders : IDisposable
     {
         var mesh = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShaderSource.MeshVertex, WorldShaderSource.MeshFragment);
         var batch = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShaderSource.BatchVertex, WorldShaderSource.BatchFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(mesh) || !Raylib_cs.Raylib.IsShaderValid(batch) ||
-            mesh.Id == Rlgl.GetShaderIdDefault() || batch.Id == Rlgl.GetShaderIdDefault())
+        var instanced = Raylib_cs.Raylib.LoadShaderFromMemory(WorldShaderSource.InstancedVertex, WorldShaderSource.MeshFragment);
+        var fallback = Rlgl.GetShaderIdDefault();
+        if (!Raylib_cs.Raylib.IsShaderValid(mesh) || !Raylib_cs.Raylib.IsShaderValid(batch) || !Raylib_cs.Raylib.IsShaderValid(instanced) ||
+            mesh.Id == fallback || batch.Id == fallback || instanced.Id == fallback)
         {
             Log.Error("render: the world shaders did not compile; the picture falls back to unbent, unlit drawing");
             return null;
         }
 
-        return new WorldShaders(mesh, batch);
+        return new WorldShaders(mesh, batch, instanced);
     }
 
     public void SetBend(Vector3 origin, Vector3 forward, Vector3 right, Vector2 size, float scale, bool flipX)
     {
-        foreach (var l in _both)
+        foreach (var l in _all)
         {
             Set(l.Shader, l.BendOrigin, origin);
             Set(l.Shader, l.BendForward, forward);
@@ -63,7 +75,7 @@ internal sealed class WorldShaders : IDisposable
 
     public void SetFog(Vector3 color, float start, float end)
     {
-        foreach (var l in _both)
+        foreach (var l in _all)
         {
             Set(l.Shader, l.FogColor, color);
             Raylib_cs.Raylib.SetShaderValue(l.Shader, l.FogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
@@ -80,19 +92,29 @@ internal sealed class WorldShaders : IDisposable
             _pointColors[i] = new Vector4(points[i].Color, points[i].Intensity);
         }
 
-        var s = Mesh;
-        Set(s, _mesh.Ambient, ambient);
-        Set(s, _mesh.LightDirection, direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : -Vector3.UnitY);
-        Set(s, _mesh.LightColor, color);
-        Raylib_cs.Raylib.SetShaderValue(s, _mesh.PointCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        foreach (var l in _all)
         {
-            Raylib_cs.Raylib.SetShaderValueV(s, _mesh.PointPositions, _pointPositions.AsSpan(), ShaderUniformDataType.Vec4, count);
-            Raylib_cs.Raylib.SetShaderValueV(s, _mesh.PointColors, _pointColors.AsSpan(), ShaderUniformDataType.Vec4, count);
+            if (l == _batch)
+            {
+                continue;
+            }
+
+            var s = l.Shader;
+            Set(s, l.Ambient, ambient);
+            Set(s, l.LightDirection, direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : -Vector3.UnitY);
+            Set(s, l.LightColor, color);
+            Raylib_cs.Raylib.SetShaderValue(s, l.PointCount, count, ShaderUniformDataType.Int);
+            if (count > 0)
+            {
+                Raylib_cs.Raylib.SetShaderValueV(s, l.PointPositions, _pointPositions.AsSpan(), ShaderUniformDataType.Vec4, count);
+                Raylib_cs.Raylib.SetShaderValueV(s, l.PointColors, _pointColors.AsSpan(), ShaderUniformDataType.Vec4, count);
+            }
         }
     }
 
     public void SetEmissive(Vector3 emissive) => Set(Mesh, EmissiveLocation, emissive);
+
+    public void SetInstancedEmissive(Vector3 emissive) => Set(Instanced, InstancedEmissiveLocation, emissive);
 
     private static void Set(Shader shader, int location, Vector3 value) =>
         Raylib_cs.Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
@@ -101,6 +123,7 @@ internal sealed class WorldShaders : IDisposable
     {
         Raylib_cs.Raylib.UnloadShader(Mesh);
         Raylib_cs.Raylib.UnloadShader(Batch);
+        Raylib_cs.Raylib.UnloadShader(Instanced);
     }
 
     private sealed class Locations

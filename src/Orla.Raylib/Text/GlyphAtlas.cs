@@ -256,6 +256,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
         Rectangle* recs = null;
         var image = Raylib_cs.Raylib.GenImageFontAtlas(infos, &recs, all.Length, BaseSize, Padding, 0);
+        AddSharedSprites(ref image);
         var glyphs = new GlyphMetrics[all.Length];
         for (var i = 0; i < all.Length; i++)
         {
@@ -294,6 +295,38 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
         BuildCount++;
         return true;
+    }
+
+    /// <summary>Height of the strip below the glyphs that holds the shared white block and soft dot.</summary>
+    public const int SpriteStrip = 36;
+
+    /// <summary>
+    /// A small all-white area of the atlas picture. Flat shapes drawn with it share the text's
+    /// texture, so that panels and their labels go to the GPU in one batch.
+    /// </summary>
+    public Rectangle WhiteSource { get; private set; }
+
+    /// <summary>A round dot fading out to its edge (particles, the joystick's glow), 32 × 32 pixels.</summary>
+    public Rectangle DotSource { get; private set; }
+
+    private void AddSharedSprites(ref Image image)
+    {
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var top = image.Height;
+        Raylib_cs.Raylib.ImageResizeCanvas(ref image, Math.Max(image.Width, 64), top + SpriteStrip, 0, 0, new Color(255, 255, 255, 0));
+        Raylib_cs.Raylib.ImageDrawRectangle(ref image, 1, top + 1, 8, 8, Color.White);
+        WhiteSource = new Rectangle(3, top + 3, 4, 4);
+        const int radius = 15;
+        var cx = 12 + 1 + radius;
+        var cy = top + 2 + radius;
+        for (var r = radius; r >= 1; r--)
+        {
+            var t = (float)r / radius;
+            var alpha = (byte)(255 * Math.Clamp(1f - t * t, 0f, 1f));
+            Raylib_cs.Raylib.ImageDrawCircle(ref image, cx, cy, r, new Color((byte)255, (byte)255, (byte)255, alpha));
+        }
+
+        DotSource = new Rectangle(cx - radius - 1, cy - radius - 1, 2 * radius + 2, 2 * radius + 2);
     }
 
     private void Index(int codepoint, int slot)
