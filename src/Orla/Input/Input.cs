@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Orla;
+
+/// <summary>
+/// This frame's keyboard, pointer and touch state. A backend (or a test) writes the devices' current state
+/// with the Set... members at any time before a frame; <see cref="Engine.Step"/> then derives this frame's
+/// "went down" / "went up" edges from the state of the previous frame. Scroll and typed text gathered since the
+/// last frame are reported for one frame. Screen positions are in pixels, origin top-left. Main thread only.
+/// </summary>
+public static class Input
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private const int ButtonCount = 3;
+    private static readonly bool[] s_pendingKeys = new bool[KeyCount];
+    private static readonly bool[] s_keys = new bool[KeyCount];
+    private static readonly bool[] s_previousKeys = new bool[KeyCount];
+    private static readonly bool[] s_pendingButtons = new bool[ButtonCount];
+    private static readonly bool[] s_buttons = new bool[ButtonCount];
+    private static readonly bool[] s_previousButtons = new bool[ButtonCount];
+    private static readonly List<Touch> s_pendingTouches = new();
+    private static readonly List<Touch> s_touches = new();
+    private static Vector2 s_pendingPointer;
+    private static Vector2 s_pendingScroll;
+    private static string s_pendingText = string.Empty;
+
+    /// <summary>Pointer (mouse) position this frame.</summary>
+    public static Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Scroll wheel movement gathered since the last frame (y: positive away from the user).</summary>
+    public static Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>Characters typed since the last frame, in order.</summary>
+    public static string TypedText { get; private set; } = string.Empty;
+
+    /// <summary>The touches of this frame.</summary>
+    public static IReadOnlyList<Touch> Touches => s_touches;
+
+    /// <summary>Number of touches this frame.</summary>
+    public static int TouchCount => s_touches.Count;
+
+    /// <summary>True when any key is held this frame.</summary>
+    public static bool AnyKey
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++)
+            {
+                if (s_keys[i])
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>True while the key is held.</summary>
+    public static bool GetKey(Key key) => Valid(key) && s_keys[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public static bool GetKeyDown(Key key) => Valid(key) && s_keys[(int)key] && !s_previousKeys[(int)key];
+
+    /// <summary>True in the frame the key was released.</summary>
+    public static bool GetKeyUp(Key key) => Valid(key) && !s_keys[(int)key] && s_previousKeys[(int)key];
+
+    /// <summary>True while pointer button <paramref name="button"/> is held (0 primary, 1 secondary, 2 middle).</summary>
+    public static bool GetPointerButton(int button) => ValidButton(button) && s_buttons[button];
+
+    /// <summary>True in the frame the pointer button went down.</summary>
+    public static bool GetPointerButtonDown(int button) => ValidButton(button) && s_buttons[button] && !s_previousButtons[button];
+
+    /// <summary>True in the frame the pointer button was released.</summary>
+    public static bool GetPointerButtonUp(int button) => ValidButton(button) && !s_buttons[button] && s_previousButtons[button];
+
+    /// <summary>Sets whether a key is held (backend or test); seen from the next frame on.</summary>
+    public static void SetKey(Key key, bool held)
+    {
+        if (Valid(key))
+        {
+            s_pendingKeys[(int)key] = held;
+        }
+    }
+
+    /// <summary>Releases every key and button (e.g. when the window loses focus).</summary>
+    public static void ReleaseAll()
+    {
+        Array.Clear(s_pendingKeys);
+        Array.Clear(s_pendingButtons);
+    }
+
+    /// <summary>Sets the pointer position (pixels, origin top-left).</summary>
+    public static void SetPointerPosition(Vector2 position) => s_pendingPointer = position;
+
+    /// <summary>Sets whether a pointer button is held.</summary>
+    public static void SetPointerButton(int button, bool held)
+    {
+        if (ValidButton(button))
+        {
+            s_pendingButtons[button] = held;
+        }
+    }
+
+    /// <summary>Adds scroll movement for the next frame.</summary>
+    public static void AddScroll(Vector2 delta) => s_pendingScroll += delta;
+
+    /// <summary>Adds typed characters for the next frame.</summary>
+    public static void AddTypedText(string text)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            s_pendingText += text;
+        }
+    }
+
+    /// <summary>Replaces the touches reported from the next frame on.</summary>
+    public static void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        s_pendingTouches.Clear();
+        for (int i = 0; i < touches.Length; i++)
+        {
+            s_pendingTouches.Add(touches[i]);
+        }
+    }
+
+    /// <summary>Test helper: holds or releases a key, as a backend would.</summary>
+    public static void SimulateKey(Key key, bool held) => SetKey(key, held);
+
+    /// <summary>Test helper: a click of the primary button at a position, held for the next frame (release it with <see cref="SetPointerButton"/>).</summary>
+    public static void SimulatePointer(Vector2 position, bool primaryHeld)
+    {
+        SetPointerPosition(position);
+        SetPointerButton(0, primaryHeld);
+    }
+
+    internal static void BeginFrame()
+    {
+        Array.Copy(s_keys, s_previousKeys, KeyCount);
+        Array.Copy(s_pendingKeys, s_keys, KeyCount);
+        Array.Copy(s_buttons, s_previousButtons, ButtonCount);
+        Array.Copy(s_pendingButtons, s_buttons, ButtonCount);
+        PointerPosition = s_pendingPointer;
+        ScrollDelta = s_pendingScroll;
+        s_pendingScroll = Vector2.Zero;
+        TypedText = s_pendingText;
+        s_pendingText = string.Empty;
+        s_touches.Clear();
+        for (int i = 0; i < s_pendingTouches.Count; i++)
+        {
+            s_touches.Add(s_pendingTouches[i]);
+        }
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(s_pendingKeys);
+        Array.Clear(s_keys);
+        Array.Clear(s_previousKeys);
+        Array.Clear(s_pendingButtons);
+        Array.Clear(s_buttons);
+        Array.Clear(s_previousButtons);
+        s_pendingTouches.Clear();
+        s_touches.Clear();
+        s_pendingPointer = Vector2.Zero;
+        s_pendingScroll = Vector2.Zero;
+        s_pendingText = string.Empty;
+        PointerPosition = Vector2.Zero;
+        ScrollDelta = Vector2.Zero;
+        TypedText = string.Empty;
+    }
+
+    private static bool Valid(Key key) => key > Key.None && (int)key < KeyCount;
+
+    private static bool ValidButton(int button) => (uint)button < ButtonCount;
+}

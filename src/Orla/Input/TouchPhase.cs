@@ -1,0 +1,11 @@
+namespace Orla;
+
+/// <summary>Where a touch is in its life.</summary>
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

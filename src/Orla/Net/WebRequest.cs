@@ -1,0 +1,223 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Orla;
+
+/// <summary>
+/// One HTTP(S) request, or a read of a local file (a "file://" URL or a plain path; GET only). Build it with
+/// <see cref="Get"/>, <see cref="PostForm"/> or <see cref="Put"/>, then <see cref="SendAsync"/> (await it) or
+/// <see cref="Send"/> (yield it from a routine). Results are set before completion: <see cref="Error"/> is null on
+/// success; an HTTP status of 400 or more, a network failure or a timeout sets it (the body, if any, is still in
+/// <see cref="Bytes"/>/<see cref="Text"/>). A request is sent once.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private HttpContent? _content;
+    private Task? _task;
+    private volatile bool _isDone;
+    private string? _text;
+
+    private WebRequest(string url, string method, HttpContent? content)
+    {
+        Url = url ?? throw new ArgumentNullException(nameof(url));
+        Method = method;
+        _content = content;
+    }
+
+    /// <summary>The address or path.</summary>
+    public string Url { get; }
+
+    /// <summary>"GET", "POST" or "PUT".</summary>
+    public string Method { get; }
+
+    /// <summary>Seconds before the request gives up with an error; 0 or less waits without limit. Default 30.</summary>
+    public int Timeout { get; set; } = 30;
+
+    /// <summary>True once the request finished, successfully or not.</summary>
+    public bool IsDone => _isDone;
+
+    /// <summary>HTTP status (200 for a file read, 404 for a missing file); 0 when no answer came.</summary>
+    public long ResponseCode { get; private set; }
+
+    /// <summary>Null on success; otherwise what went wrong.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The body received (empty before completion or without a body).</summary>
+    public byte[] Bytes { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>The body decoded as UTF-8.</summary>
+    public string Text => _text ??= Encoding.UTF8.GetString(Bytes).TrimStart('\uFEFF');
+
+    /// <summary>A GET of an http(s) URL, a file:// URL or a local path.</summary>
+    public static WebRequest Get(string url) => new(url, "GET", null);
+
+    /// <summary>A POST of form fields (application/x-www-form-urlencoded).</summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        return new WebRequest(url, "POST", new FormUrlEncodedContent(fields));
+    }
+
+    /// <summary>A POST of raw bytes with a content type.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream") =>
+        new(url, "POST", MakeContent(body, contentType));
+
+    /// <summary>A PUT of raw bytes with a content type.</summary>
+    public static WebRequest Put(string url, byte[] body, string contentType = "application/octet-stream") =>
+        new(url, "PUT", MakeContent(body, contentType));
+
+    /// <summary>Sets a request header (replacing one of the same name). Ignored for local files.</summary>
+    public void SetHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _headers.Add(new KeyValuePair<string, string>(name, value ?? string.Empty));
+    }
+
+    /// <summary>A response header, or null.</summary>
+    public string? GetResponseHeader(string name) => _responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Sends the request; the task completes on a worker thread after every result member is set. It never faults.</summary>
+    /// <exception cref="InvalidOperationException">The request was already sent.</exception>
+    public Task SendAsync(CancellationToken cancellationToken = default)
+    {
+        lock (_headers)
+        {
+            if (_task != null)
+            {
+                throw new InvalidOperationException("A web request is sent only once.");
+            }
+
+            _task = Task.Run(() => RunAsync(cancellationToken), CancellationToken.None);
+            return _task;
+        }
+    }
+
+    /// <summary>Sends the request and returns an operation a routine can yield to wait for it.</summary>
+    public WebRequestOperation Send() => new(this, SendAsync());
+
+    /// <inheritdoc />
+    public void Dispose() => _content?.Dispose();
+
+    private static ByteArrayContent MakeContent(byte[] body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        return content;
+    }
+
+    private async Task RunAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            if (TryLocalPath(Url, out var path))
+            {
+                await ReadFileAsync(path, cancellationToken).ConfigureAwait(false);
+            }
+            else
+            {
+                await SendHttpAsync(cancellationToken).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            Error = "Request timed out";
+        }
+        catch (OperationCanceledException)
+        {
+            Error = "Request aborted";
+        }
+        catch (Exception e)
+        {
+            Error = e is HttpRequestException h && h.InnerException != null ? h.Message + " (" + h.InnerException.Message + ")" : e.Message;
+        }
+        finally
+        {
+            _isDone = true;
+        }
+    }
+
+    private async Task ReadFileAsync(string path, CancellationToken cancellationToken)
+    {
+        if (Method != "GET")
+        {
+            Error = "Only GET is possible for a local file";
+            return;
+        }
+
+        if (!File.Exists(path))
+        {
+            ResponseCode = 404;
+            Error = "File not found: " + path;
+            return;
+        }
+
+        Bytes = await File.ReadAllBytesAsync(path, cancellationToken).ConfigureAwait(false);
+        ResponseCode = 200;
+    }
+
+    private async Task SendHttpAsync(CancellationToken cancellationToken)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        if (Timeout > 0)
+        {
+            timeout.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        }
+
+        using var message = new HttpRequestMessage(new HttpMethod(Method), Url) { Content = _content };
+        foreach (var (name, value) in _headers)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value))
+            {
+                message.Content?.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+
+        using var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+        ResponseCode = (long)response.StatusCode;
+        foreach (var h in response.Headers)
+        {
+            _responseHeaders[h.Key] = string.Join(", ", h.Value);
+        }
+
+        foreach (var h in response.Content.Headers)
+        {
+            _responseHeaders[h.Key] = string.Join(", ", h.Value);
+        }
+
+        Bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+        if (ResponseCode >= 400)
+        {
+            Error = $"HTTP {ResponseCode} {response.ReasonPhrase}";
+        }
+    }
+
+    private static bool TryLocalPath(string url, out string path)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            {
+                path = string.Empty;
+                return false;
+            }
+
+            if (uri.IsFile)
+            {
+                path = uri.LocalPath;
+                return true;
+            }
+        }
+
+        path = url;
+        return true;
+    }
+}

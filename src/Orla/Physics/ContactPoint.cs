@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Orla;
+
+/// <summary>Where two colliders touch: a world point and the contact normal (pointing towards the object that receives the contact).</summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation = 0f);

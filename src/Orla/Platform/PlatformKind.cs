@@ -1,0 +1,8 @@
+namespace Orla;
+
+/// <summary>The kind of device the application runs on.</summary>
+public enum PlatformKind
+{
+    Desktop,
+    Mobile,
+}
