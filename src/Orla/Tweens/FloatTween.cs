@@ -1,0 +1,33 @@
+namespace Orla.Tweens;
+
+/// <summary>Tweens a float reached through a getter and a setter.</summary>
+public sealed class FloatTween : PropertyTween
+{
+    private readonly Func<float> _getter;
+    private readonly Action<float> _setter;
+    private readonly Func<bool>? _alive;
+    private float _from;
+
+    /// <param name="getter">Reads the current value (once, at start).</param>
+    /// <param name="setter">Writes each frame's value.</param>
+    /// <param name="to">Target value.</param>
+    /// <param name="duration">Seconds.</param>
+    /// <param name="alive">Optional: false once the target is gone, which stops writes.</param>
+    public FloatTween(Func<float> getter, Action<float> setter, float to, float duration, Func<bool>? alive = null)
+        : base(duration)
+    {
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _alive = alive;
+        To = to;
+    }
+
+    /// <summary>The value reached at the end.</summary>
+    public float To { get; }
+
+    protected override bool IsTargetAlive => _alive == null || _alive();
+
+    protected override void CaptureStart() => _from = _getter();
+
+    protected override void Apply(float eased) => _setter(_from + (To - _from) * eased);
+}

@@ -1,0 +1,36 @@
+namespace Orla.UI;
+
+/// <summary>Hooks the UI into the engine frame: pointer handling early, layout late.</summary>
+internal static class UiFrameSystems
+{
+    private static readonly EarlySystem s_early = new();
+    private static readonly LateSystem s_late = new();
+
+    /// <summary>Adds the systems if an engine reset removed them (cheap to call again).</summary>
+    public static void Ensure()
+    {
+        if (!Engine.HasSystem(s_early))
+        {
+            Engine.AddSystem(s_early, EngineSystemOrder.EarlyFrame);
+        }
+
+        if (!Engine.HasSystem(s_late))
+        {
+            Engine.AddSystem(s_late, EngineSystemOrder.LateFrame);
+        }
+    }
+
+    private sealed class EarlySystem : IEngineSystem
+    {
+        public void Tick()
+        {
+            Canvas.UpdateAllLayouts();
+            EventSystem.Current?.Process();
+        }
+    }
+
+    private sealed class LateSystem : IEngineSystem
+    {
+        public void Tick() => Canvas.UpdateAllLayouts();
+    }
+}
