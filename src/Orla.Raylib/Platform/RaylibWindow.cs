@@ -97,7 +97,7 @@ public static class RaylibWindow
     }
 
     /// <summary>Starts a frame's drawing and clears it to <paramref name="clear"/>.</summary>
-    public static void BeginFrame(Color clear)
+    public static void BeginFrame(RColor clear)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(clear);

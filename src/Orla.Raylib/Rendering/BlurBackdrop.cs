@@ -67,7 +67,7 @@ internal sealed class BlurBackdrop : IDisposable
     /// Draws the world into the small picture with <paramref name="drawWorld"/>, which must
     /// draw as it does to the window. Call outside any other drawing mode.
     /// </summary>
-    public void Capture(int screenWidth, int screenHeight, Color clear, Action drawWorld)
+    public void Capture(int screenWidth, int screenHeight, RColor clear, Action drawWorld)
     {
         var width = Math.Max(screenWidth / Downscale, 1);
         var height = Math.Max(screenHeight / Downscale, 1);
@@ -91,7 +91,7 @@ internal sealed class BlurBackdrop : IDisposable
     }
 
     /// <summary>Draws the blurred world over <paramref name="screenRect"/>, tinted by <paramref name="tint"/>.</summary>
-    public void Draw(Rectangle screenRect, int screenWidth, int screenHeight, float radius, Color tint)
+    public void Draw(Rectangle screenRect, int screenWidth, int screenHeight, float radius, RColor tint)
     {
         if (!Captured)
         {

@@ -1,3 +1,4 @@
+using PrimitiveShape = Orla.Rendering.PrimitiveShape;
 using System.Numerics;
 using Raylib_cs;
 
@@ -47,7 +48,7 @@ internal sealed class MeshBuilder
                 b.Cone();
                 break;
             case PrimitiveShape.Plane:
-                b.Rectangle(Vector3.Zero, new Vector3(5, 0, 0), new Vector3(0, 0, 5), Vector3.UnitY);
+                b.Rectangle(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f), Vector3.UnitY);
                 break;
             case PrimitiveShape.Quad:
                 b.Rectangle(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, -0.5f, 0), -Vector3.UnitZ);
@@ -179,9 +180,9 @@ internal sealed class MeshBuilder
 
     private void Cylinder()
     {
-        Side(-1f, 1f, 0.5f, 0.5f);
-        Cap(1f, 0.5f, Vector3.UnitY);
-        Cap(-1f, 0.5f, -Vector3.UnitY);
+        Side(-0.5f, 0.5f, 0.5f, 0.5f);
+        Cap(0.5f, 0.5f, Vector3.UnitY);
+        Cap(-0.5f, 0.5f, -Vector3.UnitY);
     }
 
     private void Cone()

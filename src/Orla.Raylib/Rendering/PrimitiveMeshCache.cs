@@ -1,3 +1,4 @@
+using PrimitiveShape = Orla.Rendering.PrimitiveShape;
 using System.Numerics;
 using Raylib_cs;
 

@@ -1,3 +1,4 @@
+using PrimitiveShape = Orla.Rendering.PrimitiveShape;
 using System.Numerics;
 using Raylib_cs;
 
@@ -16,6 +17,7 @@ internal sealed unsafe class WorldPass : IDisposable
     private Material _instancedMaterial;
     private bool _inBatch;
     private Vector3 _lastEmissive = new(float.NaN);
+    private bool _lastUnlit;
 
     public WorldPass()
     {
@@ -55,7 +57,7 @@ internal sealed unsafe class WorldPass : IDisposable
         Bend = bend;
         var forward = camera.Forward;
         forward.Y = 0f;
-        BendForward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        BendForward = forward.Length() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         BendRight = Vector3.Cross(Vector3.UnitY, BendForward);
 
         Rlgl.DrawRenderBatchActive();
@@ -77,6 +79,8 @@ internal sealed unsafe class WorldPass : IDisposable
         }
 
         _lastEmissive = new Vector3(float.NaN);
+        _lastUnlit = false;
+        _shaders?.SetSurface(Vector3.Zero, false);
     }
 
     public void SetLights(Vector3 ambient, Vector3 direction, Vector3 color,
@@ -84,17 +88,18 @@ internal sealed unsafe class WorldPass : IDisposable
         _shaders?.SetLights(ambient, direction, color, points);
 
     /// <summary>Draws one primitive with the lit shader.</summary>
-    public void DrawMesh(PrimitiveShape shape, in Matrix4x4 world, Color color, Texture2D texture, Vector3 emissive)
+    public void DrawMesh(PrimitiveShape shape, in Matrix4x4 world, RColor color, Texture2D texture, Vector3 emissive, bool unlit = false)
     {
         EndBatch();
         ref readonly var mesh = ref _meshes.Get(shape);
         var model = _meshes.Pivot(shape) * world;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : DefaultTexture;
-        if (_shaders != null && emissive != _lastEmissive)
+        if (_shaders != null && (emissive != _lastEmissive || unlit != _lastUnlit))
         {
-            _shaders.SetEmissive(emissive);
+            _shaders.SetSurface(emissive, unlit);
             _lastEmissive = emissive;
+            _lastUnlit = unlit;
         }
 
         Raylib_cs.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
@@ -105,7 +110,7 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <paramref name="nativeTransforms"/> are world matrices already transposed to the native
     /// layout (see <see cref="ToNative"/>). Falls back to one draw per copy without shaders.
     /// </summary>
-    public void DrawInstanced(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> nativeTransforms, Color color, Texture2D texture, Vector3 emissive)
+    public void DrawInstanced(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> nativeTransforms, RColor color, Texture2D texture, Vector3 emissive, bool unlit = false)
     {
         if (nativeTransforms.IsEmpty)
         {
@@ -118,7 +123,7 @@ internal sealed unsafe class WorldPass : IDisposable
         {
             foreach (var t in nativeTransforms)
             {
-                DrawMesh(shape, Matrix4x4.Transpose(t), color, texture, emissive);
+                DrawMesh(shape, Matrix4x4.Transpose(t), color, texture, emissive, unlit);
             }
 
             return;
@@ -126,7 +131,7 @@ internal sealed unsafe class WorldPass : IDisposable
 
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : DefaultTexture;
-        _shaders.SetInstancedEmissive(emissive);
+        _shaders.SetInstancedSurface(emissive, unlit);
         fixed (Matrix4x4* transforms = nativeTransforms)
         {
             Raylib_cs.Raylib.DrawMeshInstanced(mesh, _instancedMaterial, transforms, nativeTransforms.Length);
@@ -158,6 +163,9 @@ internal sealed unsafe class WorldPass : IDisposable
             Raylib_cs.Raylib.BeginShaderMode(_shaders.Batch);
         }
 
+        // Quads of sprites, text and trails are seen from either side and blend over what is behind.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         _inBatch = true;
     }
 
@@ -177,6 +185,8 @@ internal sealed unsafe class WorldPass : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
 
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         _inBatch = false;
     }
 

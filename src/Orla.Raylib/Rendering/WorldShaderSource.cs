@@ -7,7 +7,7 @@ namespace Orla.Raylib.Rendering;
 /// </summary>
 internal static class WorldShaderSource
 {
-    // Shared bend: keep in step with BendMath.Offset.
+    // Shared bend: keep in step with WorldBendController.BendPoint (BendMath is its C# twin).
     private const string BendFunction = """
         uniform vec3 bendOrigin;
         uniform vec3 bendForward;
@@ -133,6 +133,7 @@ internal static class WorldShaderSource
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emissive;
+        uniform float unlit;
         uniform vec3 ambientColor;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -152,9 +153,9 @@ internal static class WorldShaderSource
                 vec3 toLight = pointPositions[i].xyz - fragPosition;
                 float range = max(pointPositions[i].w, 0.001);
                 float fall = clamp(1.0 - length(toLight) / range, 0.0, 1.0);
-                light += pointColors[i].rgb * pointColors[i].a * fall * fall * max(dot(n, normalize(toLight)), 0.0);
+                light += pointColors[i].rgb * pointColors[i].a * fall * max(dot(n, normalize(toLight)), 0.0);
             }
-            vec3 color = albedo.rgb * light + emissive;
+            vec3 color = mix(albedo.rgb * light, albedo.rgb, unlit) + emissive;
             finalColor = vec4(applyFog(color, fragPosition), albedo.a);
         }
         """;

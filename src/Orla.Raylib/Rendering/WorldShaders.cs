@@ -17,6 +17,8 @@ internal sealed class WorldShaders : IDisposable
     private readonly Locations _batch;
     private readonly Locations _instanced;
     private readonly Locations[] _all;
+    private readonly int _unlitLocation;
+    private readonly int _instancedUnlitLocation;
 
     private unsafe WorldShaders(Shader mesh, Shader batch, Shader instanced)
     {
@@ -31,6 +33,8 @@ internal sealed class WorldShaders : IDisposable
         _all = [_mesh, _batch, _instanced];
         EmissiveLocation = Raylib_cs.Raylib.GetShaderLocation(mesh, "emissive");
         InstancedEmissiveLocation = Raylib_cs.Raylib.GetShaderLocation(instanced, "emissive");
+        _unlitLocation = Raylib_cs.Raylib.GetShaderLocation(mesh, "unlit");
+        _instancedUnlitLocation = Raylib_cs.Raylib.GetShaderLocation(instanced, "unlit");
     }
 
     public Shader Instanced { get; }
@@ -112,9 +116,19 @@ internal sealed class WorldShaders : IDisposable
         }
     }
 
-    public void SetEmissive(Vector3 emissive) => Set(Mesh, EmissiveLocation, emissive);
+    /// <summary>Emission and lighting of the next single mesh draw.</summary>
+    public void SetSurface(Vector3 emissive, bool unlit)
+    {
+        Set(Mesh, EmissiveLocation, emissive);
+        Raylib_cs.Raylib.SetShaderValue(Mesh, _unlitLocation, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
 
-    public void SetInstancedEmissive(Vector3 emissive) => Set(Instanced, InstancedEmissiveLocation, emissive);
+    /// <summary>Emission and lighting of the next instanced draw.</summary>
+    public void SetInstancedSurface(Vector3 emissive, bool unlit)
+    {
+        Set(Instanced, InstancedEmissiveLocation, emissive);
+        Raylib_cs.Raylib.SetShaderValue(Instanced, _instancedUnlitLocation, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
 
     private static void Set(Shader shader, int location, Vector3 value) =>
         Raylib_cs.Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);

@@ -313,8 +313,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var top = image.Height;
-        Raylib_cs.Raylib.ImageResizeCanvas(ref image, Math.Max(image.Width, 64), top + SpriteStrip, 0, 0, new Color(255, 255, 255, 0));
-        Raylib_cs.Raylib.ImageDrawRectangle(ref image, 1, top + 1, 8, 8, Color.White);
+        Raylib_cs.Raylib.ImageResizeCanvas(ref image, Math.Max(image.Width, 64), top + SpriteStrip, 0, 0, new RColor(255, 255, 255, 0));
+        Raylib_cs.Raylib.ImageDrawRectangle(ref image, 1, top + 1, 8, 8, RColor.White);
         WhiteSource = new Rectangle(3, top + 3, 4, 4);
         const int radius = 15;
         var cx = 12 + 1 + radius;
@@ -323,7 +323,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         {
             var t = (float)r / radius;
             var alpha = (byte)(255 * Math.Clamp(1f - t * t, 0f, 1f));
-            Raylib_cs.Raylib.ImageDrawCircle(ref image, cx, cy, r, new Color((byte)255, (byte)255, (byte)255, alpha));
+            Raylib_cs.Raylib.ImageDrawCircle(ref image, cx, cy, r, new RColor((byte)255, (byte)255, (byte)255, alpha));
         }
 
         DotSource = new Rectangle(cx - radius - 1, cy - radius - 1, 2 * radius + 2, 2 * radius + 2);

@@ -18,7 +18,7 @@ internal sealed class TextPainter(GlyphAtlas atlas)
     /// <paramref name="size"/> pixels high. Bold is drawn as a second pass shifted by a fraction
     /// of the size. Returns the pen position after the run.
     /// </summary>
-    public float DrawScreen(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, bool bold)
+    public float DrawScreen(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, bool bold)
     {
         var texture = Atlas.Texture;
         var scale = size / GlyphAtlas.BaseSize;
@@ -58,14 +58,14 @@ internal sealed class TextPainter(GlyphAtlas atlas)
     /// <paramref name="right"/>, in world units.
     /// </summary>
     public float DrawWorld(ReadOnlySpan<char> text, Vector3 topLeft, Vector3 right, Vector3 up, float size,
-        float unitsPerPixel, Color color, bool bold)
+        float unitsPerPixel, RColor color, bool bold)
     {
         var texture = Atlas.Texture;
         var inverseWidth = 1f / MathF.Max(texture.Width, 1);
         var inverseHeight = 1f / MathF.Max(texture.Height, 1);
         var scale = size / GlyphAtlas.BaseSize * unitsPerPixel;
         var pen = 0f;
-        var boldShift = size * 0.04f * unitsPerPixel;
+        var boldShift = MathF.Max(1f, size * 0.04f) * unitsPerPixel;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

@@ -1,3 +1,4 @@
+using Orla.Rendering;
 using System.Numerics;
 using Orla.Raylib.Rendering;
 
@@ -8,7 +9,7 @@ public sealed class MeshBuilderTests
     [Theory]
     [InlineData(PrimitiveShape.Box, 0.5f, 0.5f)]
     [InlineData(PrimitiveShape.Sphere, 0.5f, 0.5f)]
-    [InlineData(PrimitiveShape.Cylinder, 0.5f, 1f)]
+    [InlineData(PrimitiveShape.Cylinder, 0.5f, 0.5f)]
     [InlineData(PrimitiveShape.Cone, 0.5f, 0.5f)]
     public void Closed_shapes_are_centred_and_every_triangle_faces_outward(PrimitiveShape shape, float radius, float halfHeight)
     {

@@ -1,3 +1,4 @@
+using Orla.Rendering;
 using System.Numerics;
 using Orla.Raylib.Platform;
 using Orla.Raylib.Rendering;
