@@ -103,7 +103,7 @@ internal sealed class BlurBackdrop : IDisposable
         // The picture of a render target is stored bottom row first: read it with a negative height.
         var sx = texture.Width / (float)Math.Max(screenWidth, 1);
         var sy = texture.Height / (float)Math.Max(screenHeight, 1);
-        var source = new Rectangle(screenRect.X * sx, texture.Height - screenRect.Y * sy, screenRect.Width * sx, -screenRect.Height * sy);
+        var source = new Rectangle(screenRect.X * sx, texture.Height - (screenRect.Y + screenRect.Height) * sy, screenRect.Width * sx, -screenRect.Height * sy);
         Raylib_cs.Raylib.BeginShaderMode(_shader);
         Raylib_cs.Raylib.SetShaderValue(_shader, _texelLocation, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(_shader, _radiusLocation, MathF.Max(radius, 0f), ShaderUniformDataType.Float);

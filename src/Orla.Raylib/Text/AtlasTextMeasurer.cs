@@ -27,7 +27,7 @@ public sealed class AtlasTextMeasurer(GlyphAtlas atlas) : ITextMeasurer
                 }
             }
 
-            width += count * MathF.Max(1f, fontSize * BoldAdvance);
+            width += count * fontSize * BoldAdvance;
         }
 
         return width;

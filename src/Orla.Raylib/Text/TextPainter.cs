@@ -11,6 +11,9 @@ namespace Orla.Raylib.Text;
 /// </summary>
 internal sealed class TextPainter(GlyphAtlas atlas)
 {
+    /// <summary>Faux bold: a second pass shifted by this fraction of the font size, which also widens each glyph's advance.</summary>
+    public const float BoldShift = AtlasTextMeasurer.BoldAdvance;
+
     public GlyphAtlas Atlas { get; } = atlas;
 
     /// <summary>
@@ -23,7 +26,7 @@ internal sealed class TextPainter(GlyphAtlas atlas)
         var texture = Atlas.Texture;
         var scale = size / GlyphAtlas.BaseSize;
         var x = topLeft.X;
-        var boldShift = MathF.Max(1f, size * 0.04f);
+        var boldShift = MathF.Max(0.75f, size * BoldShift);
         foreach (var rune in text.EnumerateRunes())
         {
             if (!Atlas.TryGet(rune.Value, out var glyph))
@@ -65,7 +68,7 @@ internal sealed class TextPainter(GlyphAtlas atlas)
         var inverseHeight = 1f / MathF.Max(texture.Height, 1);
         var scale = size / GlyphAtlas.BaseSize * unitsPerPixel;
         var pen = 0f;
-        var boldShift = MathF.Max(1f, size * 0.04f) * unitsPerPixel;
+        var boldShift = size * BoldShift * unitsPerPixel;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
