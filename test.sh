@@ -6,6 +6,10 @@ bash scripts/setup-machine.sh
 
 run=(dotnet test Vellora.slnx -c Release --logger "console;verbosity=normal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-    exec xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+    xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+else
+    "${run[@]}"
 fi
-exec "${run[@]}"
+
+# Smoke test: the executable runs its frame loop headless and exits cleanly.
+dotnet run --project src/Vellora.Desktop -c Release -- --headless --frames 300

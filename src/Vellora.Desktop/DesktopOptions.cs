@@ -2,93 +2,89 @@ using System.Globalization;
 
 namespace Kesto.Vellora.Desktop;
 
-/// <summary>The command line of the desktop executable.</summary>
-public sealed record DesktopOptions
+/// <summary>The desktop executable's command-line options.</summary>
+public sealed class DesktopOptions
 {
-    /// <summary>Run the game loop without a window.</summary>
-    public bool Headless { get; init; }
+    public const string Usage = "usage: Vellora.Desktop [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync]";
 
-    /// <summary>Stop after this many frames (null: run until closed).</summary>
-    public int? Frames { get; init; }
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; private set; }
 
-    /// <summary>Save the last frame of a <see cref="Frames"/> run here.</summary>
-    public string? ScreenshotPath { get; init; }
+    /// <summary>Stop after this many frames; null runs until quit.</summary>
+    public int? Frames { get; private set; }
 
-    /// <summary>A font file to use instead of the search.</summary>
-    public string? FontPath { get; init; }
+    /// <summary>Save the last frame of a <see cref="Frames"/> run in a window here.</summary>
+    public string? ScreenshotPath { get; private set; }
 
-    /// <summary>Turn vertical sync off (measuring).</summary>
-    public bool NoVSync { get; init; }
+    /// <summary>A Hangul-capable font file to use instead of the search.</summary>
+    public string? FontPath { get; private set; }
 
-    /// <summary>
-    /// Reads <c>--headless</c>, <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--font PATH</c> and
-    /// <c>--no-vsync</c>. Returns null with <paramref name="error"/> set for anything else.
-    /// </summary>
-    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>Draw as fast as possible instead of waiting for the display's refresh.</summary>
+    public bool NoVSync { get; private set; }
+
+    /// <summary>Print the usage and stop.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the options; false with a message for an unknown option or a bad frame count.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? problem)
     {
-        var options = new DesktopOptions();
-        error = null;
-        for (var i = 0; i < args.Count; i++)
+        options = new DesktopOptions();
+        problem = null;
+        for (int i = 0; i < args.Count; i++)
         {
-            string? Value()
-            {
-                if (i + 1 < args.Count)
-                {
-                    return args[++i];
-                }
-
-                return null;
-            }
-
             switch (args[i])
             {
                 case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--no-vsync":
-                    options = options with { NoVSync = true };
+                    options.Headless = true;
                     break;
                 case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     {
-                        error = "--frames needs a whole number of frames, at least 1";
-                        return null;
+                        problem = "--frames needs a positive whole number";
+                        return false;
                     }
 
-                    options = options with { Frames = frames };
+                    options.Frames = n;
+                    i++;
                     break;
                 case "--screenshot":
-                    var path = Value();
-                    if (string.IsNullOrWhiteSpace(path))
-                    {
-                        error = "--screenshot needs a file path";
-                        return null;
-                    }
-
-                    options = options with { ScreenshotPath = path };
-                    break;
                 case "--font":
-                    var font = Value();
-                    if (string.IsNullOrWhiteSpace(font))
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
-                        error = "--font needs a file path";
-                        return null;
+                        problem = args[i] + " needs a file path";
+                        return false;
                     }
 
-                    options = options with { FontPath = font };
+                    if (args[i] == "--screenshot")
+                    {
+                        options.ScreenshotPath = args[i + 1];
+                    }
+                    else
+                    {
+                        options.FontPath = args[i + 1];
+                    }
+
+                    i++;
+                    break;
+                case "--no-vsync":
+                    options.NoVSync = true;
+                    break;
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
                     break;
                 default:
-                    error = "unknown option '" + args[i] + "' (known: --headless, --frames N, --screenshot PATH, --font PATH, --no-vsync)";
-                    return null;
+                    problem = $"unknown option \"{args[i]}\"";
+                    return false;
             }
         }
 
-        if (options.ScreenshotPath != null && options.Headless)
+        if (options.Headless && options.ScreenshotPath != null)
         {
-            error = "--screenshot needs a window; leave out --headless";
-            return null;
+            problem = "--screenshot needs a window; leave out --headless";
+            return false;
         }
 
-        return options;
+        return true;
     }
 }

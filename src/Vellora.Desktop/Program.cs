@@ -1,3 +1,4 @@
+using Kesto.Vellora.Desktop.Demo;
 using Kesto.Vellora.Desktop.Showcase;
 using Orla;
 using Orla.Raylib.Platform;
@@ -5,10 +6,10 @@ using Orla.Raylib.Platform;
 namespace Kesto.Vellora.Desktop;
 
 /// <summary>
-/// Desktop entry point. With a window (default): the game in a resizable window; <c>--frames N</c>
-/// stops after N frames and <c>--screenshot PATH</c> saves the last one. <c>--headless</c> runs
-/// the same loop without a window at a fixed 60 frames per second (N frames, 600 by default).
-/// Exit codes: 0 done, 1 cannot start (no display, no font), 2 bad command line.
+/// Desktop entry point. By default the showcase runs in a resizable window (F11 full screen, F12 screenshot);
+/// <c>--frames N</c> stops after N frames and <c>--screenshot PATH</c> saves the last one. <c>--headless</c> runs the
+/// headless demo without a window (600 frames when <c>--frames</c> is not given). Exit code 0 on a normal end,
+/// 1 when the window cannot start (no display, no Hangul font; the message says what to do), 2 for bad options.
 /// </summary>
 public static class Program
 {
@@ -16,30 +17,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args, out var error);
-        if (options == null)
+        if (!DesktopOptions.TryParse(args, out var options, out var problem))
         {
-            Console.Error.WriteLine("vellora: " + error);
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
-    }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
 
-    private static EngineOptions EngineOptions() => new()
-    {
-        ApplicationName = "Vellora",
-        FirstScene = ShowcaseScene.Name,
-    };
-
-    private static int RunHeadless(DesktopOptions options)
-    {
-        ShowcaseScene.Register();
-        Engine.Start(EngineOptions());
-        Engine.StepFrames(options.Frames ?? 600, HeadlessFrameSeconds);
-        Log.Info("vellora: ran " + Time.FrameCount + " frames headless");
-        Engine.Quit();
-        return 0;
+        return options.Headless ? RunHeadlessDemo(options.Frames ?? 600) : RunWindow(options);
     }
 
     private static int RunWindow(DesktopOptions options)
@@ -59,8 +50,45 @@ public static class Program
         }
 
         ShowcaseScene.Register();
-        Engine.Start(EngineOptions());
+        Engine.Start(new EngineOptions { ApplicationName = "Vellora", FirstScene = ShowcaseScene.Name });
         Engine.Run(host);
         return 0;
+    }
+
+    private static int RunHeadlessDemo(int frames)
+    {
+        VlDemoScene.Register();
+        Engine.Start(new EngineOptions { ApplicationName = "Vellora", FirstScene = VlDemoScene.Name });
+        try
+        {
+            var demo = new HeadlessPilot();
+            for (int i = 0; i < frames && !Engine.IsQuitting; i++)
+            {
+                demo.Steer(i);
+                Engine.Step(HeadlessFrameSeconds);
+            }
+
+            var runner = SceneObject.FindFirst<VlDemoRunner>();
+            var scroller = SceneObject.FindFirst<VlDemoScroller>();
+            Log.Info($"Ran {Time.FrameCount} frames headless: {scroller?.Distance ?? 0f:0.0} m, {runner?.LaneChanges ?? 0} lane changes, {runner?.Jumps ?? 0} jumps, {runner?.Hits ?? 0} hits.");
+            return 0;
+        }
+        finally
+        {
+            Engine.Quit();
+        }
+    }
+
+    /// <summary>Presses the steering keys on a fixed pattern so a headless run exercises the demo.</summary>
+    private sealed class HeadlessPilot
+    {
+        private static readonly Key[] s_pattern = { Key.Left, Key.Right, Key.D, Key.A };
+
+        public void Steer(int frame)
+        {
+            int phase = frame % 45;
+            var key = s_pattern[frame / 45 % s_pattern.Length];
+            Input.SetKey(key, phase < 3);
+        }
     }
 }

@@ -33,7 +33,8 @@ public static partial class Engine
 
     /// <summary>
     /// Starts the engine on the calling thread, which becomes the main thread: installs the
-    /// <see cref="MainThreadContext"/> on it, applies <paramref name="options"/>, routes unobserved task failures to
+    /// <see cref="MainThreadContext"/> on it (so <c>await</c> there resumes in a later frame's post phase; see
+    /// <see cref="EngineOptions.InstallSynchronizationContext"/>), applies <paramref name="options"/>, routes unobserved task failures to
     /// the log and loads the first scene (if one is named or registered).
     /// </summary>
     /// <exception cref="InvalidOperationException">The engine is already started (call <see cref="Reset"/> first).</exception>
@@ -47,7 +48,12 @@ public static partial class Engine
         s_options = options ?? new EngineOptions();
         s_started = true;
         MainThreadId = Environment.CurrentManagedThreadId;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        if (s_options.InstallSynchronizationContext)
+        {
+            s_previousContext = SynchronizationContext.Current;
+            s_contextInstalled = true;
+            SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        }
         Time.FixedDeltaTime = s_options.FixedDeltaTime;
         s_maxFrameSeconds = s_options.MaxFrameSeconds;
         s_maxFixedStepsPerFrame = Math.Max(1, s_options.MaxFixedStepsPerFrame);
@@ -170,7 +176,8 @@ public static partial class Engine
     /// <summary>
     /// For tests: destroys every loaded object (their hooks run), stops routines, drops pending posts, systems,
     /// scenes, registered resources and roots, resets time, input, physics and application settings, and
-    /// un-starts the engine. Component type registrations stay.
+    /// un-starts the engine, and on the main thread puts back the synchronization context that was current before
+    /// <see cref="Start"/>. Component type registrations and resource loaders stay.
     /// </summary>
     public static void Reset()
     {
@@ -192,10 +199,19 @@ public static partial class Engine
         s_started = false;
         s_inFrame = false;
         s_options = new EngineOptions();
+        if (s_contextInstalled && IsMainThread && SynchronizationContext.Current == MainThreadContext.Instance)
+        {
+            SynchronizationContext.SetSynchronizationContext(s_previousContext);
+        }
+
+        s_contextInstalled = false;
+        s_previousContext = null;
         MainThreadId = -1;
     }
 
     private static bool s_inFrame;
+    private static SynchronizationContext? s_previousContext;
+    private static bool s_contextInstalled;
 
     private static void EnsureStarted()
     {

@@ -21,6 +21,13 @@ public sealed class EngineOptions
     /// <summary>Folder of packaged resources; default "Assets/Resources" beside the executable.</summary>
     public string? ResourceRoot { get; init; }
 
+    /// <summary>
+    /// Whether <see cref="Engine.Start"/> installs <see cref="MainThreadContext"/> on the calling thread (default true).
+    /// With it, <c>await</c> on the main thread resumes only while frames run; tests that await without stepping
+    /// frames may turn it off.
+    /// </summary>
+    public bool InstallSynchronizationContext { get; init; } = true;
+
     /// <summary>Seed of <see cref="OrlaRandom"/>; null seeds from the clock.</summary>
     public int? RandomSeed { get; init; }
 }

@@ -202,6 +202,35 @@ public static class ResourceStore
         }
     }
 
+    /// <summary>The path an asset was registered or loaded under, or null when the store does not know it.</summary>
+    public static string? PathOf(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        lock (s_lock)
+        {
+            foreach (var (path, list) in s_registered)
+            {
+                foreach (var o in list)
+                {
+                    if (ReferenceEquals(o, asset))
+                    {
+                        return path;
+                    }
+                }
+            }
+
+            foreach (var (key, value) in s_cache)
+            {
+                if (ReferenceEquals(value, asset))
+                {
+                    return key.Path;
+                }
+            }
+        }
+
+        return null;
+    }
+
     internal static void Reset()
     {
         lock (s_lock)

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Orla.Tests.TestSupport;
+
+namespace Orla.Tests.Templates;
+
+public sealed class TemplateWriterTests : EngineTest
+{
+    [Fact]
+    public void A_written_template_reads_back_equal()
+    {
+        ResourceStore.Register("99. Sound/Effect/Coin", new AudioClip("Coin", 0.3f));
+        var root = SceneObject.CreateTemplate("Stage");
+        root.Layer = 4;
+        root.Transform.LocalRotation = OrlaMath.Euler(0, 45, 0);
+        var child = SceneObject.Create("Trap", root.Transform);
+        child.SetActive(false);
+        child.Transform.LocalScale = new Vector3(1, 2, 3);
+        child.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 1);
+        var body = child.AddComponent<RigidBody>();
+        body.Mass = 3f;
+        body.Constraints = RigidBodyConstraints.FreezeRotation;
+        var probe = root.AddComponent<WriterProbe>();
+        probe.Enabled = false;
+        probe.Lanes = new[] { 2.7f, 0.41f, -1.75f };
+        probe.Target = child.GetComponent<BoxCollider>();
+        probe.Sound = ResourceStore.Load<AudioClip>("99. Sound/Effect/Coin");
+        probe.Outside = SceneObject.Create("Elsewhere");
+        probe.Tint = new Color(0.5f, 0.25f, 1f);
+        probe.Names = new List<string> { "가", "b" };
+
+        var omissions = new List<string>();
+        var text = TemplateWriter.Write(root, omissions);
+        ComponentRegistry.Register<WriterProbe>();
+        var back = TemplateReader.Read(text, "Stage.template.json");
+
+        Assert.Equal(("Stage", 4), (back.Name, back.Layer));
+        Assert.True(MathF.Abs(Quaternion.Dot(root.Transform.LocalRotation, back.Transform.LocalRotation)) > 0.9999f);
+        var backChild = back.Transform.GetChild(0).SceneObject;
+        Assert.False(backChild.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 3), backChild.Transform.LocalScale);
+        Assert.Equal(new Vector3(2, 1, 1), backChild.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal((3f, RigidBodyConstraints.FreezeRotation), (backChild.GetComponent<RigidBody>()!.Mass, backChild.GetComponent<RigidBody>()!.Constraints));
+        var backProbe = back.GetComponent<WriterProbe>()!;
+        Assert.False(backProbe.Enabled);
+        Assert.Equal(probe.Lanes, backProbe.Lanes);
+        Assert.Same(backChild.GetComponent<BoxCollider>(), backProbe.Target);
+        Assert.Same(probe.Sound, backProbe.Sound);
+        Assert.Equal(probe.Tint, backProbe.Tint);
+        Assert.Equal(probe.Names, backProbe.Names);
+        Assert.Null(backProbe.Outside);
+        Assert.Equal(new[] { "$.root.components[0].fields.Outside: a reference outside the template" }, omissions);
+    }
+
+    public sealed class WriterProbe : Component
+    {
+        public float[]? Lanes;
+        public BoxCollider? Target;
+        public AudioClip? Sound;
+        public SceneObject? Outside;
+        public Color Tint;
+        public List<string>? Names;
+    }
+}
