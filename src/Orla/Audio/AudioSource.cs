@@ -86,12 +86,12 @@ public sealed class AudioSource : Component
     public float MaxDistance { get; set; } = 500f;
 
     /// <summary>True from <see cref="Play"/> until stopped or until a non-looping clip ends.</summary>
-    public bool IsPlaying => _voice != 0;
+    public bool IsPlaying => HasLiveVoice();
 
     /// <summary>Playback position in seconds; settable while playing (seeks) or stopped (next start point).</summary>
     public float Time
     {
-        get => _voice != 0 ? AudioOutput.Current.GetVoicePosition(_voice) : _startTime;
+        get => HasLiveVoice() ? AudioOutput.Current.GetVoicePosition(_voice) : _startTime;
         set
         {
             float seconds = float.IsNaN(value) || value < 0f ? 0f : value;
@@ -156,15 +156,8 @@ public sealed class AudioSource : Component
 
     protected internal override void OnAfterFrame()
     {
-        if (_voice == 0)
+        if (!HasLiveVoice())
         {
-            return;
-        }
-
-        if (!AudioOutput.Current.IsVoicePlaying(_voice))
-        {
-            _voice = 0;
-            _startTime = 0f;
             return;
         }
 
@@ -181,6 +174,24 @@ public sealed class AudioSource : Component
     protected internal override void OnCopied()
     {
         _voice = 0;
+    }
+
+    /// <summary>True while the output still plays this source's voice; forgets a voice that ended.</summary>
+    private bool HasLiveVoice()
+    {
+        if (_voice == 0)
+        {
+            return false;
+        }
+
+        if (AudioOutput.Current.IsVoicePlaying(_voice))
+        {
+            return true;
+        }
+
+        _voice = 0;
+        _startTime = 0f;
+        return false;
     }
 
     private void StopVoice()

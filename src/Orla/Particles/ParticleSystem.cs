@@ -313,7 +313,9 @@ public sealed class ParticleSystem : Component
 
     private void Age(float dt)
     {
+        // Exact for constant gravity, so the path does not depend on the frame rate.
         Vector3 fall = new Vector3(0f, -9.81f, 0f) * (GravityModifier * dt);
+        Vector3 halfFall = fall * (0.5f * dt);
         int i = 0;
         while (i < _count)
         {
@@ -325,8 +327,8 @@ public sealed class ParticleSystem : Component
                 continue;
             }
 
+            p.Position += p.Velocity * dt + halfFall;
             p.Velocity += fall;
-            p.Position += p.Velocity * dt;
             i++;
         }
     }
@@ -338,15 +340,17 @@ public sealed class ParticleSystem : Component
         float after = _time + dt;
         _time = after;
 
+        float span = dt;
         if (!Looping && after >= duration)
         {
             after = duration;
+            span = MathF.Max(0f, duration - before);
         }
 
         Vector3 origin = EmitterOrigin();
 
-        _emitCarry += EmissionRate * (after - before);
-        int fromRate = (int)_emitCarry;
+        _emitCarry += EmissionRate * span;
+        int fromRate = (int)(_emitCarry + 1e-4f);
         _emitCarry -= fromRate;
         for (int i = 0; i < fromRate; i++)
         {

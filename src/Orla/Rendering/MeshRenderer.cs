@@ -13,8 +13,21 @@ public sealed class MeshRenderer : Component
     /// <summary>Active, enabled renderers in activation order.</summary>
     public static IReadOnlyList<MeshRenderer> Active => s_active;
 
-    /// <summary>The shape; default a box.</summary>
-    public Mesh Mesh { get; set; } = Mesh.Box;
+    /// <summary>The shape; default a box (null gives a box).</summary>
+    public Mesh Mesh
+    {
+        get => _mesh;
+        set => _mesh = value ?? Mesh.Box;
+    }
+
+    private Mesh _mesh = Mesh.Box;
+
+    /// <summary>The primitive drawn, settable by name from templates (<c>"Shape": "Cylinder"</c>).</summary>
+    public PrimitiveShape Shape
+    {
+        get => _mesh.Shape;
+        set => _mesh = Mesh.Of(value);
+    }
 
     /// <summary>The look; never null (setting null gives a new white material).</summary>
     public Material Material

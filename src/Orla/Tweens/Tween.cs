@@ -23,6 +23,16 @@ public abstract class Tween
     /// <summary>When true (the default) the tween is killed as soon as it completes; when false it stays, finished, until killed or restarted.</summary>
     public bool AutoKill { get; set; } = true;
 
+    /// <summary>
+    /// How many times a top-level tween plays: 1 (default), n, or −1 for ever. Each new round starts again from the
+    /// start values; completion callbacks run after the last round only. Ignored inside a sequence and for
+    /// zero-length tweens.
+    /// </summary>
+    public int Loops { get; set; } = 1;
+
+    /// <summary>Rounds finished so far (loops).</summary>
+    public int CompletedLoops { get; private set; }
+
     /// <summary>When true the runner advances it by unscaled time, so it keeps moving while the game's time scale is 0.</summary>
     public bool UseUnscaledTime { get; set; }
 
@@ -111,6 +121,7 @@ public abstract class Tween
         }
 
         Rewind();
+        CompletedLoops = 0;
         IsPaused = false;
     }
 
@@ -136,7 +147,22 @@ public abstract class Tween
             return;
         }
 
-        Goto(Elapsed + (delta > 0f ? delta : 0f));
+        float time = Elapsed + (delta > 0f ? delta : 0f);
+        while (Loops != 1 && Duration > 0f && time >= Duration && (Loops < 0 || CompletedLoops < Loops - 1))
+        {
+            // Finish this round (its callbacks run), then start the next from the start values.
+            Render(Duration);
+            if (IsKilled)
+            {
+                return;
+            }
+
+            CompletedLoops++;
+            time -= Duration;
+            Rewind();
+        }
+
+        Goto(time);
     }
 
     /// <summary>Shows the state at <paramref name="time"/> and completes when it is at or past the end.</summary>

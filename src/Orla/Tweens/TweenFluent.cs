@@ -35,6 +35,14 @@ public static class TweenFluent
         return tween;
     }
 
+    /// <summary>Plays it <paramref name="loops"/> times (−1: for ever), restarting from the start values each round.</summary>
+    public static T WithLoops<T>(this T tween, int loops)
+        where T : Tween
+    {
+        tween.Loops = loops == 0 ? 1 : loops;
+        return tween;
+    }
+
     /// <summary>Adds a completion callback.</summary>
     public static T WhenComplete<T>(this T tween, Action callback)
         where T : Tween

@@ -6,8 +6,8 @@ namespace Orla.UI;
 /// <summary>
 /// The root of a UI tree drawn over the 3D picture. A canvas on a root object (no parent layout rectangle) covers
 /// the screen: its rectangle is the screen divided by <see cref="ScaleFactor"/>, its pivot is the top-left corner,
-/// and its transform is kept at the world origin with scale <see cref="ScaleFactor"/>, so that world positions of
-/// UI objects are screen pixels (top-left origin, y down). Canvases draw in ascending <see cref="SortOrder"/>
+/// and its transform is kept at the world origin, unrotated, with world scale <see cref="ScaleFactor"/> (also under a
+/// parent object), so that world positions of UI objects are screen pixels (top-left origin, y down). Canvases draw in ascending <see cref="SortOrder"/>
 /// (ties: activation order); inside a canvas, parents draw before children and siblings in sibling order, so the
 /// last drawn is the topmost. A canvas adds its own <see cref="LayoutRect"/> when created.
 /// </summary>

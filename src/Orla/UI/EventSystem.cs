@@ -8,7 +8,8 @@ namespace Orla.UI;
 /// and sends enter/exit, down, drag, up and click to the <see cref="PointerHandler"/> on the topmost graphic's
 /// object or its nearest ancestor (see <see cref="PointerHandler"/>). A press selects the pressed control (or
 /// clears the selection when it lands on no control). With <see cref="TabMovesFocus"/>, Tab calls
-/// <see cref="MoveFocusDown"/>. The first active event system is <see cref="Current"/>.
+/// <see cref="MoveFocusDown"/>. The first active event system is <see cref="Current"/>; when canvases are active and
+/// there is none, one is created (kept across scenes) at the start of the next frame.
 /// </summary>
 public sealed class EventSystem : Component
 {

@@ -10,6 +10,7 @@ public sealed class FormattedText
     private readonly List<TextLine> _lines = new();
     private string? _source;
     private bool _rich;
+    private bool _bold;
     private float _fontSize = -1f;
     private float _width = -1f;
     private ITextMeasurer? _measurer;
@@ -39,13 +40,15 @@ public sealed class FormattedText
     /// <param name="fontSize">Pixel size of the font.</param>
     /// <param name="wrapWidth">Width to wrap at; 0 or less for no wrapping.</param>
     /// <param name="measurer">The measurer to use.</param>
-    public void Update(string text, bool richText, float fontSize, float wrapWidth, ITextMeasurer measurer)
+    /// <param name="bold">Whole text bold (every run is then bold).</param>
+    public void Update(string text, bool richText, float fontSize, float wrapWidth, ITextMeasurer measurer, bool bold = false)
     {
         text ??= string.Empty;
-        if (!_parsedValid || !ReferenceEquals(text, _source) && text != _source || richText != _rich)
+        if (!_parsedValid || !ReferenceEquals(text, _source) && text != _source || richText != _rich || bold != _bold)
         {
             _source = text;
             _rich = richText;
+            _bold = bold;
             _runs.Clear();
             if (richText)
             {
@@ -57,6 +60,14 @@ public sealed class FormattedText
                 if (text.Length > 0)
                 {
                     _runs.Add(new TextRun(0, text.Length, false, false, default));
+                }
+            }
+
+            if (bold)
+            {
+                for (int i = 0; i < _runs.Count; i++)
+                {
+                    _runs[i] = _runs[i] with { Bold = true };
                 }
             }
 

@@ -18,7 +18,8 @@ namespace Orla.UI;
 /// written by this component (z is left alone). Moving the transform directly (a tween on the local or world
 /// position) is taken over as a new anchored position. Scale and rotation come from the transform
 /// (<see cref="Transform.LocalScale"/>, <see cref="Transform.LocalEulerAngles"/> z; positive angles turn clockwise
-/// on screen). A rectangle whose parent has none is laid out in the whole screen.
+/// on screen). A rectangle whose parent has none is laid out in the whole screen. An object has one layout
+/// rectangle: graphics, controls and canvases add it when it is missing, so add it before them or not at all.
 /// </para>
 /// </summary>
 public sealed class LayoutRect : Component
@@ -35,21 +36,36 @@ public sealed class LayoutRect : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => Change(() => _anchorMin = value);
+        set
+        {
+            AdoptTransform();
+            _anchorMin = value;
+            Apply();
+        }
     }
 
     /// <summary>Normalised bottom-right corner of the anchor region in the parent. Default (0.5, 0.5).</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => Change(() => _anchorMax = value);
+        set
+        {
+            AdoptTransform();
+            _anchorMax = value;
+            Apply();
+        }
     }
 
     /// <summary>Normalised point of this rectangle that is placed, rotated and scaled about. Default (0.5, 0.5).</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set => Change(() => _pivot = value);
+        set
+        {
+            AdoptTransform();
+            _pivot = value;
+            Apply();
+        }
     }
 
     /// <summary>Offset of the pivot from the anchor reference point.</summary>
@@ -60,14 +76,24 @@ public sealed class LayoutRect : Component
             AdoptTransform();
             return _anchoredPosition;
         }
-        set => Change(() => _anchoredPosition = value);
+        set
+        {
+            AdoptTransform();
+            _anchoredPosition = value;
+            Apply();
+        }
     }
 
     /// <summary>Size minus the anchor region's size. Default (100, 100).</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => Change(() => _sizeDelta = value);
+        set
+        {
+            AdoptTransform();
+            _sizeDelta = value;
+            Apply();
+        }
     }
 
     /// <summary>The rectangle's size in UI units.</summary>
@@ -192,24 +218,28 @@ public sealed class LayoutRect : Component
     {
         if (IsCanvasRoot(out Canvas? canvas))
         {
+            // Kept in world terms, so a canvas under a moved or scaled scene object still covers the screen.
             float scale = canvas!.ScaleFactor;
-            if (Transform.LocalPosition != Vector3.Zero)
+            if (Transform.Position != Vector3.Zero)
             {
-                Transform.LocalPosition = Vector3.Zero;
+                Transform.Position = Vector3.Zero;
             }
 
-            if (Transform.LocalRotation != Quaternion.Identity)
+            if (Transform.Rotation != Quaternion.Identity)
             {
-                Transform.LocalRotation = Quaternion.Identity;
+                Transform.Rotation = Quaternion.Identity;
             }
 
-            var scaleVector = new Vector3(scale, scale, 1f);
-            if (Transform.LocalScale != scaleVector)
+            Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+            var scaleVector = new Vector3(
+                SafeDivide(scale, parentScale.X), SafeDivide(scale, parentScale.Y), SafeDivide(1f, parentScale.Z));
+            if (Vector3.DistanceSquared(Transform.LocalScale, scaleVector) > 1e-10f)
             {
                 Transform.LocalScale = scaleVector;
             }
 
-            _writtenLocal = Vector2.Zero;
+            Vector3 local = Transform.LocalPosition;
+            _writtenLocal = new Vector2(local.X, local.Y);
             _hasWritten = true;
             return;
         }
@@ -227,13 +257,6 @@ public sealed class LayoutRect : Component
         _sizeDelta = Vector2.Zero;
         _anchoredPosition = Vector2.Zero;
         _hasWritten = true;
-        Apply();
-    }
-
-    private void Change(Action change)
-    {
-        AdoptTransform();
-        change();
         Apply();
     }
 
@@ -274,6 +297,8 @@ public sealed class LayoutRect : Component
         _writtenLocal = target;
         _hasWritten = true;
     }
+
+    private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-6f ? value : value / by;
 
     private Vector2 PivotPoint(out Vector2 anchorMinPoint, out Vector2 anchorMaxPoint, out Vector2 size)
     {

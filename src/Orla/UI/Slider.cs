@@ -116,7 +116,7 @@ public sealed class Slider : UiSelectable
         float next = float.IsNaN(value) ? lo : Math.Clamp(value, lo, hi);
         if (WholeNumbers)
         {
-            next = MathF.Round(next);
+            next = MathF.Round(next, MidpointRounding.AwayFromZero);
         }
 
         if (next == _value)

@@ -5,7 +5,7 @@ namespace Orla.UI;
 /// <summary>
 /// A one-line text field. Clicking it (or selecting it) starts editing; while editing it takes the frame's typed
 /// text from <see cref="Input.TypedText"/> (control characters dropped, <see cref="CharacterLimit"/> respected) at
-/// the caret, Backspace deletes before the caret, Left/Right move it, Enter ends editing, and selecting anything
+/// the caret, Backspace and Delete remove a character (held, they repeat), Left/Right/Home/End move the caret, Enter ends editing, and selecting anything
 /// else ends it too. The shown text is <see cref="DisplayText"/>: the text itself, or one
 /// <see cref="MaskCharacter"/> per character for <see cref="InputContentType.Password"/>; it is written into
 /// <see cref="TextDisplay"/> (if set) whenever it changes. <see cref="Placeholder"/> is enabled only while the text
@@ -18,6 +18,14 @@ public sealed class TextInput : UiSelectable
     private char _maskCharacter = '*';
     private int _caret;
     private float _blinkClock;
+    private Key _repeatKey;
+    private float _repeatClock;
+
+    /// <summary>Seconds a held editing key waits before it repeats.</summary>
+    private const float RepeatDelay = 0.5f;
+
+    /// <summary>Seconds between repeats of a held editing key.</summary>
+    private const float RepeatInterval = 0.05f;
 
     /// <summary>The text; setting it (also to null, which gives empty) moves the caret to the end and refreshes the display.</summary>
     public string Text
@@ -189,6 +197,19 @@ public sealed class TextInput : UiSelectable
         SetText(_text.Remove(caret - remove, remove), notify: true, caret - remove);
     }
 
+    /// <summary>Deletes the character after the caret, as Delete does.</summary>
+    public void Delete()
+    {
+        int caret = Math.Clamp(_caret, 0, _text.Length);
+        if (caret >= _text.Length || ReadOnly)
+        {
+            return;
+        }
+
+        int remove = caret + 1 < _text.Length && char.IsHighSurrogate(_text[caret]) && char.IsLowSurrogate(_text[caret + 1]) ? 2 : 1;
+        SetText(_text.Remove(caret, remove), notify: true, caret);
+    }
+
     /// <inheritdoc />
     public override void OnPointerClick(PointerEvent pointer) => ActivateInput();
 
@@ -223,21 +244,36 @@ public sealed class TextInput : UiSelectable
             Type(typed);
         }
 
-        if (Input.GetKeyDown(Key.Backspace))
+        if (Pressed(Key.Backspace))
         {
             Backspace();
         }
 
-        if (Input.GetKeyDown(Key.Left))
+        if (Pressed(Key.Delete))
+        {
+            Delete();
+        }
+
+        if (Pressed(Key.Left))
         {
             CaretPosition = _caret - 1;
             _blinkClock = 0f;
         }
 
-        if (Input.GetKeyDown(Key.Right))
+        if (Pressed(Key.Right))
         {
             CaretPosition = _caret + 1;
             _blinkClock = 0f;
+        }
+
+        if (Input.GetKeyDown(Key.Home))
+        {
+            CaretPosition = 0;
+        }
+
+        if (Input.GetKeyDown(Key.End))
+        {
+            CaretPosition = _text.Length;
         }
 
         if (Input.GetKeyDown(Key.Enter))
@@ -251,6 +287,31 @@ public sealed class TextInput : UiSelectable
     {
         DeactivateInput();
         base.OnDeactivate();
+    }
+
+    /// <summary>True on the frame an editing key goes down, then repeatedly while it is held.</summary>
+    private bool Pressed(Key key)
+    {
+        if (Input.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _repeatClock = -RepeatDelay;
+            return true;
+        }
+
+        if (_repeatKey != key || !Input.GetKey(key))
+        {
+            return false;
+        }
+
+        _repeatClock += Orla.Time.UnscaledDeltaTime;
+        if (_repeatClock < RepeatInterval)
+        {
+            return false;
+        }
+
+        _repeatClock -= RepeatInterval;
+        return true;
     }
 
     private void SetText(string value, bool notify, int caret = -1)

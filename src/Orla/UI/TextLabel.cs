@@ -52,7 +52,7 @@ public sealed class TextLabel : UiGraphic, ITextRevealTarget
     public FormattedText Layout()
     {
         float width = WordWrap && _owner != null ? Rect.Size.X : 0f;
-        _formatted.Update(_text, RichText, FontSize, width, TextMeasure.Current);
+        _formatted.Update(_text, RichText, FontSize, width, TextMeasure.Current, Bold);
         return _formatted;
     }
 
@@ -62,7 +62,7 @@ public sealed class TextLabel : UiGraphic, ITextRevealTarget
         get
         {
             var unwrapped = new FormattedText();
-            unwrapped.Update(_text, RichText, FontSize, 0f, TextMeasure.Current);
+            unwrapped.Update(_text, RichText, FontSize, 0f, TextMeasure.Current, Bold);
             return new Vector2(unwrapped.Width, unwrapped.Height);
         }
     }

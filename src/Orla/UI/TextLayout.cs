@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Orla.UI;
 
 /// <summary>
-/// Breaks plain text into lines: at "\n" always, and, when a width is given, greedily at spaces or before a
-/// Hangul/CJK character, splitting a word only when it alone is wider than the line.
+/// Breaks plain text into lines: at "\n" always, and, when a width is given, greedily at the last space that
+/// fits; a word alone wider than the line breaks before a Hangul/CJK character, or anywhere for other scripts.
 /// </summary>
 public static class TextLayout
 {
@@ -28,8 +28,8 @@ public static class TextLayout
         bool wrap = maxWidth > 0f && !float.IsPositiveInfinity(maxWidth);
         int lineStart = 0;
         float lineWidth = 0f;
-        int breakEnd = -1; // the line would end here (exclusive) ...
-        int breakNext = -1; // ... and the next one start here
+        int spaceBreak = -1; // index of the last space on the line: the preferred break
+        int wideBreak = -1; // index of the last Hangul/CJK character that may start the next line
 
         for (int i = 0; i < plain.Length; i++)
         {
@@ -39,30 +39,47 @@ public static class TextLayout
                 AddLine(plain, runs, fontSize, measurer, lines, lineStart, i);
                 lineStart = i + 1;
                 lineWidth = 0f;
-                breakEnd = -1;
+                spaceBreak = -1;
+                wideBreak = -1;
                 continue;
-            }
-
-            if (c == ' ')
-            {
-                breakEnd = i;
-                breakNext = i + 1;
-            }
-            else if (IsWide(c) && i > lineStart)
-            {
-                breakEnd = i;
-                breakNext = i;
             }
 
             float charWidth = measurer.MeasureWidth(plain.AsSpan(i, 1), fontSize, IsBold(runs, i));
             if (wrap && c != ' ' && i > lineStart && lineWidth + charWidth > maxWidth)
             {
-                int end = breakEnd > lineStart ? breakEnd : i;
-                int next = breakEnd > lineStart ? breakNext : i;
+                // Korean wraps between words like English; inside a word only when the word alone is too wide.
+                int end;
+                int next;
+                if (spaceBreak > lineStart)
+                {
+                    end = spaceBreak;
+                    next = spaceBreak + 1;
+                }
+                else if (wideBreak > lineStart || (IsWide(c) && i > lineStart))
+                {
+                    end = IsWide(c) ? i : wideBreak;
+                    next = end;
+                }
+                else
+                {
+                    end = i;
+                    next = i;
+                }
+
                 AddLine(plain, runs, fontSize, measurer, lines, lineStart, end);
                 lineStart = next;
-                breakEnd = -1;
+                spaceBreak = -1;
+                wideBreak = -1;
                 lineWidth = MeasureRange(plain, runs, fontSize, measurer, lineStart, i);
+            }
+
+            if (c == ' ')
+            {
+                spaceBreak = i;
+            }
+            else if (IsWide(c) && i > lineStart)
+            {
+                wideBreak = i;
             }
 
             lineWidth += charWidth;

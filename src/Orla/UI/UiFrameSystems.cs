@@ -25,7 +25,17 @@ internal static class UiFrameSystems
         public void Tick()
         {
             Canvas.UpdateAllLayouts();
-            EventSystem.Current?.Process();
+            EventSystem? events = EventSystem.Current;
+            if (events == null && Canvas.Active.Count > 0)
+            {
+                // A UI without an event system would ignore every click; make the one it needs.
+                var holder = SceneObject.Create("EventSystem");
+                SceneObject.KeepAcrossScenes(holder);
+                events = holder.AddComponent<EventSystem>();
+                Log.Info("UI: no event system in the scene, created one");
+            }
+
+            events?.Process();
         }
     }
 

@@ -31,6 +31,36 @@ public sealed class UiImage : UiGraphic
     /// <summary>Keep the picture's aspect ratio inside the rectangle (letterboxed). Default false.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Resizes the rectangle to the picture's pixel size (nothing when there is no picture or its size is unknown).</summary>
+    public void SetNativeSize()
+    {
+        if (TextureSizes.TryGetSize(Texture, out int width, out int height))
+        {
+            Rect.SetSize(new System.Numerics.Vector2(width, height));
+        }
+    }
+
+    /// <summary>
+    /// Where the picture is drawn inside the rectangle (its own space): the whole rectangle, or, with
+    /// <see cref="PreserveAspect"/> and a known picture size, the largest centred rectangle of the picture's aspect.
+    /// </summary>
+    public PixelRect DrawRect
+    {
+        get
+        {
+            PixelRect r = Rect.Rect;
+            if (!PreserveAspect || !TextureSizes.TryGetSize(Texture, out int width, out int height) || r.Width <= 0f || r.Height <= 0f)
+            {
+                return r;
+            }
+
+            float aspect = (float)width / height;
+            float w = MathF.Min(r.Width, r.Height * aspect);
+            float h = w / aspect;
+            return new PixelRect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+        }
+    }
+
     /// <summary>Sets a named material float, creating an unlit material first when there is none ("_Radius").</summary>
     public void SetMaterialFloat(string name, float value)
     {

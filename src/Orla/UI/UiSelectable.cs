@@ -35,7 +35,7 @@ public abstract class UiSelectable : PointerHandler
     public bool IsPressed { get; private set; }
 
     /// <summary>True while it is the event system's selection.</summary>
-    public bool IsSelected => EventSystem.Current?.CurrentSelected == SceneObject && _owner != null;
+    public bool IsSelected => _owner != null && ReferenceEquals(EventSystem.Current?.CurrentSelected, _owner);
 
     /// <summary>Interactable and allowed by the opacity groups above, and active.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && OpacityGroup.AllowsInteraction(Transform);

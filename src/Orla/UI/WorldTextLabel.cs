@@ -66,7 +66,7 @@ public sealed class WorldTextLabel : Component, ITextRevealTarget
     /// <summary>Parsed lines, measured in font pixels at <see cref="FontSize"/> (one font pixel is <see cref="WorldUnitsPerFontSize"/> world units); no wrapping.</summary>
     public FormattedText Layout()
     {
-        _formatted.Update(_text, RichText, FontSize, 0f, UI.TextMeasure.Current);
+        _formatted.Update(_text, RichText, FontSize, 0f, UI.TextMeasure.Current, Bold);
         return _formatted;
     }
 

@@ -95,6 +95,34 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void Loops_restart_from_the_start_values_and_complete_after_the_last_round()
+    {
+        int ticks = 0;
+        int completions = 0;
+        Sequence pulse = _runner.Sequence("Banner").WithLoops(3).WhenComplete(() => completions++);
+        pulse.Append(ValueTo(10f, 1f));
+        pulse.AppendCallback(() => ticks++);
+
+        Run(1.5f);
+        Assert.Equal(5f, _value, 3);
+        Assert.Equal(1, ticks);
+
+        Run(1f);
+        Assert.Equal(2, ticks);
+        Assert.Equal(0, completions);
+
+        _runner.Update(5f, 5f); // one long frame finishes the last round, not more
+        Assert.Equal(3, ticks);
+        Assert.Equal(1, completions);
+        Assert.Equal(10f, _value);
+
+        FloatTween forever = _runner.Play(ValueTo(1f, 0.5f)).WithLoops(-1);
+        _runner.Update(10.25f, 10.25f);
+        Assert.False(forever.IsComplete);
+        Assert.Equal(20, forever.CompletedLoops);
+    }
+
+    [Fact]
     public void Kill_by_id_stops_without_completing_unless_asked()
     {
         int completions = 0;
