@@ -2,7 +2,7 @@ using Orla.Raylib.Audio;
 
 namespace Orla.Raylib.Tests.Audio;
 
-[Collection(AudioCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class DecodedClipTests
 {
     [Fact]
@@ -35,11 +35,4 @@ public sealed class DecodedClipTests
         var bytes = System.Text.Encoding.ASCII.GetBytes(content.PadRight(content.Length == 0 ? 0 : 64, '\0'));
         Assert.Null(DecodedClip.Decode("Effect/Bad", extension, bytes));
     }
-}
-
-/// <summary>Tests that open the process's one sound device.</summary>
-[CollectionDefinition(Name)]
-public sealed class AudioCollection
-{
-    public const string Name = "audio";
 }
