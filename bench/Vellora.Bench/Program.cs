@@ -14,6 +14,14 @@ public static class Program
             return;
         }
 
+        // "window-frames [--no-msaa] [--blur]": frame times of a game-sized scene in a real window (under xvfb-run without a display).
+        if (args.Length > 0 && args[0] == "window-frames")
+        {
+            Raylib.GameSizeScene.WithBlur = args.Contains("--blur");
+            Environment.ExitCode = Raylib.WindowFrameTimes.Run(multisample: !args.Contains("--no-msaa"));
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

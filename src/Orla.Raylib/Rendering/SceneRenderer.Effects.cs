@@ -16,8 +16,10 @@ public sealed partial class SceneRenderer
     {
         var count = 0;
         var forward = view.Forward;
-        foreach (var sprite in SpriteRenderer.Active)
+        var spriteList = SpriteRenderer.Active;
+        for (var spriteIndex = 0; spriteIndex < spriteList.Count; spriteIndex++)
         {
+            var sprite = spriteList[spriteIndex];
             if ((camera.CullingMask & (1 << sprite.SceneObject.Layer)) == 0)
             {
                 continue;
@@ -99,8 +101,10 @@ public sealed partial class SceneRenderer
         var u1 = (dot.X + dot.Width) / texture.Width;
         var v1 = (dot.Y + dot.Height) / texture.Height;
         var begun = false;
-        foreach (var system in ParticleSystem.Active)
+        var systemList = ParticleSystem.Active;
+        for (var systemIndex = 0; systemIndex < systemList.Count; systemIndex++)
         {
+            var system = systemList[systemIndex];
             if (system.ParticleCount == 0 || (camera.CullingMask & (1 << system.SceneObject.Layer)) == 0)
             {
                 continue;
@@ -145,8 +149,10 @@ public sealed partial class SceneRenderer
         var texture = _atlas.Texture;
         var u = (white.X + white.Width / 2) / texture.Width;
         var v = (white.Y + white.Height / 2) / texture.Height;
-        foreach (var trail in TrailRenderer.Active)
+        var trailList = TrailRenderer.Active;
+        for (var trailIndex = 0; trailIndex < trailList.Count; trailIndex++)
         {
+            var trail = trailList[trailIndex];
             var points = trail.PointCount;
             var total = points + (trail.Emitting ? 1 : 0);
             if (total < 2 || (camera.CullingMask & (1 << trail.SceneObject.Layer)) == 0)
@@ -197,8 +203,10 @@ public sealed partial class SceneRenderer
         var view = ViewOf(camera);
         var cameraRight = Vector3.Transform(Vector3.UnitX, view.Rotation);
         var cameraUp = view.Up;
-        foreach (var label in WorldTextLabel.Active)
+        var labelList = WorldTextLabel.Active;
+        for (var labelIndex = 0; labelIndex < labelList.Count; labelIndex++)
         {
+            var label = labelList[labelIndex];
             if (!label.Shown || label.Text.Length == 0 || (camera.CullingMask & (1 << label.SceneObject.Layer)) == 0)
             {
                 continue;

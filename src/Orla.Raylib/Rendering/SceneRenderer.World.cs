@@ -44,8 +44,10 @@ public sealed partial class SceneRenderer
         var color = Vector3.Zero;
         var points = 0;
         var haveSun = false;
-        foreach (var light in Light.Active)
+        var lightList = Light.Active;
+        for (var lightIndex = 0; lightIndex < lightList.Count; lightIndex++)
         {
+            var light = lightList[lightIndex];
             if (light.Kind == LightKind.Directional)
             {
                 if (!haveSun)
@@ -68,8 +70,10 @@ public sealed partial class SceneRenderer
     {
         var count = 0;
         var planes = new CullPlanes(camera, view);
-        foreach (var renderer in MeshRenderer.Active)
+        var rendererList = MeshRenderer.Active;
+        for (var rendererIndex = 0; rendererIndex < rendererList.Count; rendererIndex++)
         {
+            var renderer = rendererList[rendererIndex];
             if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
             {
                 continue;

@@ -66,12 +66,14 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         _cameras.Clear();
-        foreach (var camera in Camera.Active)
+        var cameraList = Camera.Active;
+        for (var cameraIndex = 0; cameraIndex < cameraList.Count; cameraIndex++)
         {
+            var camera = cameraList[cameraIndex];
             _cameras.Add(camera);
         }
 
-        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        _cameras.Sort(CameraDepthOrder.Instance);
         ClearColor = _cameras.Count > 0 ? NativeColor.From(_cameras[0].BackgroundColor.WithAlpha(1f)) : new RColor(30, 30, 36, 255);
     }
 
@@ -94,6 +96,13 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         DrawUi();
+    }
+
+    private sealed class CameraDepthOrder : IComparer<Camera>
+    {
+        public static readonly CameraDepthOrder Instance = new();
+
+        public int Compare(Camera? a, Camera? b) => (a?.Depth ?? 0f).CompareTo(b?.Depth ?? 0f);
     }
 
     public void Dispose()
