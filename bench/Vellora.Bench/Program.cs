@@ -14,6 +14,13 @@ public static class Program
             return;
         }
 
+        // "atlas-growth": how long the glyph atlas takes to grow when new Korean characters appear.
+        if (args.Length > 0 && args[0] == "atlas-growth")
+        {
+            Environment.ExitCode = Raylib.AtlasGrowth.Run();
+            return;
+        }
+
         // "window-frames [--no-msaa] [--blur]": frame times of a game-sized scene in a real window (under xvfb-run without a display).
         if (args.Length > 0 && args[0] == "window-frames")
         {

@@ -29,6 +29,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private readonly HashSet<int> _pending = [];
     private readonly GlyphMetrics[] _ascii = new GlyphMetrics[128];
     private GlyphMetrics[] _glyphs = [];
+    private GlyphInfo* _infos;
     private Image _image;
     private bool _hasImage;
     private Texture2D _texture;
@@ -236,14 +237,16 @@ public sealed unsafe class GlyphAtlas : IDisposable
         _codepoints.CopyTo(all);
         added.CopyTo(all, _codepoints.Count);
 
-        GlyphInfo* infos;
+        // Only the new characters are rasterised; the glyph pictures of earlier builds are kept and repacked.
+        GlyphInfo* fresh;
+        var addedArray = added.ToArray();
         fixed (byte* data = _fontData)
-        fixed (int* cps = all)
+        fixed (int* cps = addedArray)
         {
-            infos = Raylib_cs.Raylib.LoadFontData(data, _fontData.Length, BaseSize, cps, all.Length, FontType.Default);
+            fresh = Raylib_cs.Raylib.LoadFontData(data, _fontData.Length, BaseSize, cps, addedArray.Length, FontType.Default);
         }
 
-        if (infos == null)
+        if (fresh == null)
         {
             // Not a font: index everything as absent so that nothing asks again.
             foreach (var cp in added)
@@ -253,6 +256,12 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
             return false;
         }
+
+        _infos = (GlyphInfo*)System.Runtime.InteropServices.NativeMemory.Realloc(_infos, (nuint)(all.Length * sizeof(GlyphInfo)));
+        new Span<GlyphInfo>(fresh, addedArray.Length).CopyTo(new Span<GlyphInfo>(_infos + _codepoints.Count, addedArray.Length));
+        // The pictures now belong to _infos; only the native list itself goes.
+        Raylib_cs.Raylib.MemFree(fresh);
+        var infos = _infos;
 
         Rectangle* recs = null;
         var image = Raylib_cs.Raylib.GenImageFontAtlas(infos, &recs, all.Length, BaseSize, Padding, 0);
@@ -271,7 +280,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
                 present);
         }
 
-        Raylib_cs.Raylib.UnloadFontData(infos, all.Length);
         Raylib_cs.Raylib.MemFree(recs);
 
         ReleasePicture();
@@ -309,24 +317,52 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>A round dot fading out to its edge (particles, the joystick's glow), 32 × 32 pixels.</summary>
     public Rectangle DotSource { get; private set; }
 
+    // Appends the strip below the glyphs, in the atlas's own white-with-alpha format (two bytes a pixel).
     private void AddSharedSprites(ref Image image)
     {
-        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var top = image.Height;
-        Raylib_cs.Raylib.ImageResizeCanvas(ref image, Math.Max(image.Width, 64), top + SpriteStrip, 0, 0, new RColor(255, 255, 255, 0));
-        Raylib_cs.Raylib.ImageDrawRectangle(ref image, 1, top + 1, 8, 8, RColor.White);
-        WhiteSource = new Rectangle(3, top + 3, 4, 4);
-        const int radius = 15;
-        var cx = 12 + 1 + radius;
-        var cy = top + 2 + radius;
-        for (var r = radius; r >= 1; r--)
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width < 64)
         {
-            var t = (float)r / radius;
-            var alpha = (byte)(255 * Math.Clamp(1f - t * t, 0f, 1f));
-            Raylib_cs.Raylib.ImageDrawCircle(ref image, cx, cy, r, new RColor((byte)255, (byte)255, (byte)255, alpha));
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+            if (image.Width < 64)
+            {
+                Raylib_cs.Raylib.ImageResizeCanvas(ref image, 64, image.Height, 0, 0, new RColor(255, 255, 255, 0));
+            }
         }
 
-        DotSource = new Rectangle(cx - radius - 1, cy - radius - 1, 2 * radius + 2, 2 * radius + 2);
+        var width = image.Width;
+        var top = image.Height;
+        var height = top + SpriteStrip;
+        var data = (byte*)Raylib_cs.Raylib.MemRealloc(image.Data, (uint)(width * height * 2));
+        var strip = new Span<byte>(data + width * top * 2, width * SpriteStrip * 2);
+        strip.Clear();
+        for (var y = 1; y <= 8; y++)
+        {
+            for (var x = 1; x <= 8; x++)
+            {
+                strip[(y * width + x) * 2] = 255;
+                strip[(y * width + x) * 2 + 1] = 255;
+            }
+        }
+
+        const int radius = 15;
+        const int cx = 12 + 1 + radius;
+        const int cy = 2 + radius;
+        for (var y = cy - radius - 1; y <= cy + radius + 1; y++)
+        {
+            for (var x = cx - radius - 1; x <= cx + radius + 1; x++)
+            {
+                var d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / radius;
+                var i = (y * width + x) * 2;
+                strip[i] = 255;
+                strip[i + 1] = (byte)(255 * Math.Clamp(1f - d * d, 0f, 1f));
+            }
+        }
+
+        image.Data = data;
+        image.Height = height;
+        image.Mipmaps = 1;
+        WhiteSource = new Rectangle(3, top + 3, 4, 4);
+        DotSource = new Rectangle(cx - radius - 1, top + cy - radius - 1, 2 * radius + 2, 2 * radius + 2);
     }
 
     private void Index(int codepoint, int slot)
@@ -365,6 +401,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
         }
 
         ReleasePicture();
+        for (var i = 0; i < _codepoints.Count && _infos != null; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(_infos[i].Image);
+        }
+
+        System.Runtime.InteropServices.NativeMemory.Free(_infos);
+        _infos = null;
         _disposed = true;
     }
 }
