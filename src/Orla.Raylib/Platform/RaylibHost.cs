@@ -102,12 +102,12 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     {
         _input.Poll();
         Application.IsFocused = RaylibWindow.IsFocused;
-        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+        if (_input.WasPressed(Key.F11))
         {
             RaylibWindow.ToggleFullscreen();
         }
 
-        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12))
+        if (_input.WasPressed(Key.F12))
         {
             _screenshotRequested = true;
         }

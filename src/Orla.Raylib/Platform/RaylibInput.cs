@@ -8,21 +8,49 @@ namespace Orla.Raylib.Platform;
 /// Copies the devices' state into the engine's <see cref="Input"/> once per frame: keys, the
 /// mouse as the pointer and as touch 0 (the desktop has no multi-touch), the wheel and the
 /// characters typed. Main thread only; allocates only when text was typed.
+/// A key pressed and released between two frames (a quick tap) would leave no trace in the held
+/// state; it is reported as held for one frame and released on the next.
 /// </summary>
 public sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Native)[] s_keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> s_byNative = s_keys.ToDictionary(k => k.Native, k => k.Key);
+    private readonly HashSet<Key> _tapped = [];
+    private readonly List<Key> _releaseNext = [];
     private readonly StringBuilder _typed = new();
     private readonly Touch[] _touch = new Touch[1];
     private bool _touchDown;
     private Vector2 _lastPointer;
 
+    /// <summary>True when <paramref name="key"/> went down since the previous <see cref="Poll"/>, however briefly.</summary>
+    public bool WasPressed(Key key) => _tapped.Contains(key);
+
     /// <summary>Reads the devices into <see cref="Input"/>.</summary>
     public void Poll()
     {
+        _tapped.Clear();
+        for (var native = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (s_byNative.TryGetValue(native, out var key))
+            {
+                _tapped.Add(key);
+            }
+        }
+
         foreach (var (key, native) in s_keys)
         {
-            Input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
+            var down = Raylib_cs.Raylib.IsKeyDown(native);
+            if (!down && _tapped.Contains(key))
+            {
+                down = true;
+                _releaseNext.Add(key);
+            }
+            else if (!down && _releaseNext.Contains(key))
+            {
+                _releaseNext.Remove(key);
+            }
+
+            Input.SetKey(key, down);
         }
 
         var pointer = Raylib_cs.Raylib.GetMousePosition();

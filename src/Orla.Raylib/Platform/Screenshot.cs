@@ -78,9 +78,9 @@ public static class Screenshot
     }
 
     /// <summary>
-    /// A default file name for the F12 key: <c>screenshots/vellora-YYYYMMDD-HHMMSS.png</c> under
-    /// <paramref name="folder"/>.
+    /// A default file name for the F12 key: <c>vellora-YYYYMMDD-HHMMSS-mmm.png</c> under
+    /// <paramref name="folder"/> (milliseconds, so that quick presses do not overwrite each other).
     /// </summary>
     public static string DefaultPath(string folder, DateTime now) =>
-        Path.Combine(folder, "vellora-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        Path.Combine(folder, "vellora-" + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
 }

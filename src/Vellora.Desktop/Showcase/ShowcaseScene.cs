@@ -240,7 +240,9 @@ public static class ShowcaseScene
         });
         Label(backdrop, "Speed Label", "속도 Speed", 20, TextAlignment.TopLeft, new Vector2(20, 196), new Vector2(280, 28)).Color = new Color(0.1f, 0.12f, 0.25f);
         var sliderObject = SceneObject.Create("Speed", backdrop);
-        var sliderRect = sliderObject.AddComponent<LayoutRect>();
+        // Controls catch the pointer through a graphic; an invisible one leaves the look to the control.
+        sliderObject.AddComponent<UiImage>().Color = Color.Clear;
+        var sliderRect = sliderObject.GetComponent<LayoutRect>()!;
         Place(sliderRect, new Vector2(20, 230), new Vector2(280, 40));
         var slider = sliderObject.AddComponent<Slider>();
         slider.MinValue = 4f;
@@ -250,7 +252,8 @@ public static class ShowcaseScene
 
         // Joystick, bottom left.
         var padObject = SceneObject.Create("Joystick", root);
-        var padRect = padObject.AddComponent<LayoutRect>();
+        padObject.AddComponent<UiImage>().Color = Color.Clear;
+        var padRect = padObject.GetComponent<LayoutRect>()!;
         padRect.AnchorMin = padRect.AnchorMax = new Vector2(0, 1);
         padRect.Pivot = new Vector2(0, 1);
         padRect.AnchoredPosition = new Vector2(40, -36);

@@ -172,4 +172,32 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal((1280, 720), Texture.ReadPngSize(png));
         Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
     }
+
+    [WindowFact]
+    public void The_joystick_knob_is_drawn_where_a_drag_moves_it()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var canvas = SceneObject.Create("HUD");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<EventSystem>();
+        var pad = SceneObject.Create("Joystick", canvas.Transform);
+        pad.AddComponent<UiImage>().Color = Color.Clear;
+        var rect = pad.GetComponent<LayoutRect>()!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(100, 400);
+        rect.SizeDelta = new Vector2(200, 200);
+        var joystick = pad.AddComponent<Joystick>();
+
+        Engine.Step(1f / 60f);
+        Input.SimulatePointer(new Vector2(200, 500), primaryHeld: true);
+        Engine.Step(1f / 60f);
+        Input.SimulatePointer(new Vector2(290, 500), primaryHeld: true);
+        var pixels = Render();
+
+        Assert.True(joystick.Horizontal > 0.5f, "the drag did not reach the joystick");
+        // The knob (white) sits right of the pad's centre, the centre itself shows the pad.
+        Assert.True(pixels[270, 500] is { R: > 200, G: > 200, B: > 200 }, "no knob where the drag put it");
+        Assert.False(pixels[160, 500] is { R: > 200, G: > 200, B: > 200 }, "a knob is still drawn at the centre's left");
+        Input.SimulatePointer(new Vector2(290, 500), primaryHeld: false);
+    }
 }
