@@ -26,6 +26,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     private SceneRenderer? _renderer;
     private GlyphAtlas? _atlas;
     private RaylibAudioOutput? _audio;
+    private bool _started;
 
     /// <summary>A host that is not started yet; call <see cref="Start"/>.</summary>
     public RaylibHost(RaylibHostOptions options)
@@ -68,6 +69,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
             return false;
         }
 
+        _started = true;
         Application.IsHeadless = false;
         AudioDevice.Open();
         _audio = new RaylibAudioOutput();
@@ -144,7 +146,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         }
     }
 
-    /// <summary>Releases GPU and sound resources and closes the window.</summary>
+    /// <summary>Releases GPU and sound resources and closes the window it opened. Safe after a failed start.</summary>
     public void Dispose()
     {
         _renderer?.Dispose();
@@ -158,7 +160,12 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         _audio = null;
         _atlas?.Dispose();
         _atlas = null;
-        AudioDevice.Close();
-        RaylibWindow.Close();
+        if (_started)
+        {
+            // Only a host that got as far as opening them closes the window and the sound device.
+            _started = false;
+            AudioDevice.Close();
+            RaylibWindow.Close();
+        }
     }
 }
