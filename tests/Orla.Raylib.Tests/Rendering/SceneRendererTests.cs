@@ -200,4 +200,44 @@ public sealed class SceneRendererTests : IDisposable
         Assert.False(pixels[160, 500] is { R: > 200, G: > 200, B: > 200 }, "a knob is still drawn at the centre's left");
         Input.SimulatePointer(new Vector2(290, 500), primaryHeld: false);
     }
+
+    [WindowFact]
+    public void Pictures_load_from_resources_and_draw_on_hud_images_and_world_sprites()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var root = Directory.CreateTempSubdirectory("pictures-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "UI"));
+            File.WriteAllBytes(Path.Combine(root, "UI", "Red.png"), TestPictures.Solid(8, 255, 0, 0));
+            Resources.RaylibLoaders.Register();
+            ResourceStore.AddRoot(root);
+            var camera = MakeCamera(0, 0);
+
+            var canvas = SceneObject.Create("HUD");
+            canvas.AddComponent<Canvas>();
+            var image = SceneObject.Create("Badge", canvas.Transform).AddComponent<UiImage>();
+            image.TexturePath = "UI/Red";
+            image.Rect.AnchorMin = image.Rect.AnchorMax = image.Rect.Pivot = Vector2.Zero;
+            image.Rect.AnchoredPosition = new Vector2(40, 40);
+            image.Rect.SizeDelta = new Vector2(100, 100);
+
+            var spriteObject = SceneObject.Create("Candy");
+            spriteObject.Transform.Position = new Vector3(-2, 1.5f, 10);
+            var sprite = spriteObject.AddComponent<SpriteRenderer>();
+            sprite.Color = new Color(0f, 1f, 0f);
+            sprite.FacesCamera = true;
+
+            var pixels = Render();
+
+            Assert.IsType<Resources.RaylibTexture>(image.Texture);
+            Assert.True(pixels[90, 90] is { R: > 220, G: < 40, B: < 40 }, "the picture is not on the HUD");
+            var at = camera.WorldToScreenPoint(spriteObject.Transform.Position);
+            Assert.True(SeenNear(pixels, at, new Color(0f, 1f, 0f)), $"the sprite is not at {at}");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
