@@ -240,4 +240,27 @@ public sealed class SceneRendererTests : IDisposable
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void A_moving_trail_leaves_a_ribbon_between_its_old_and_new_positions()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var camera = MakeCamera(0, 0);
+        var runner = SceneObject.Create("Runner");
+        runner.Transform.Position = new Vector3(-3, 1, 10);
+        var trail = runner.AddComponent<TrailRenderer>();
+        trail.StartColor = trail.EndColor = new Color(0f, 1f, 1f);
+        trail.StartWidth = trail.EndWidth = 0.4f;
+        trail.PointLifetime = 5f;
+        for (var i = 0; i <= 20; i++)
+        {
+            runner.Transform.Position = new Vector3(-3 + i * 0.3f, 1, 10);
+            Engine.Step(1f / 60f);
+        }
+
+        var pixels = Render();
+
+        var middle = camera.WorldToScreenPoint(new Vector3(0, 1, 10));
+        Assert.True(SeenNear(pixels, middle, new Color(0f, 1f, 1f)), $"no ribbon at {middle}");
+    }
 }
