@@ -13,15 +13,3 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
-
-/// <summary>A theory that opens a real window; skipped with a clear reason when there is no display.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Skip = "needs a display: run under xvfb-run (./test.sh does)";
-        }
-    }
-}

@@ -18,7 +18,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it.</summary>
     public const int BaseSize = 48;
 
-    private const int Padding = 2;
+    /// <summary>Empty pixels around each glyph in the picture, so that filtering never reads a neighbour.</summary>
+    public const int Padding = 2;
     private const int AsciiFirst = 32;
     private const int AsciiLast = 126;
 

@@ -34,7 +34,7 @@ internal sealed class TextPainter(GlyphAtlas atlas)
                 continue;
             }
 
-            if (glyph.SourceSize.X > 2 * 2 + 0.5f)
+            if (HasInk(glyph))
             {
                 var source = new Rectangle(glyph.SourcePosition, glyph.SourceSize);
                 var dest = new Rectangle(x + glyph.Offset.X * scale, topLeft.Y + glyph.Offset.Y * scale,
@@ -80,7 +80,7 @@ internal sealed class TextPainter(GlyphAtlas atlas)
                 continue;
             }
 
-            if (glyph.SourceSize.X > 4.5f)
+            if (HasInk(glyph))
             {
                 var u0 = glyph.SourcePosition.X * inverseWidth;
                 var v0 = glyph.SourcePosition.Y * inverseHeight;
@@ -103,6 +103,9 @@ internal sealed class TextPainter(GlyphAtlas atlas)
         Rlgl.SetTexture(0);
         return pen;
     }
+
+    // Spaces have only their padding in the atlas: nothing to draw.
+    private static bool HasInk(in GlyphMetrics glyph) => glyph.SourceSize.X > 2 * GlyphAtlas.Padding + 0.5f;
 
     private static void Quad(Vector3 corner, Vector3 across, Vector3 down, float u0, float v0, float u1, float v1)
     {

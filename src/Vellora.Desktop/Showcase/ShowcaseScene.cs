@@ -94,9 +94,8 @@ public static class ShowcaseScene
                 foreach (var side in new[] { -1f, 1f })
                 {
                     var x = side * (5.5f + (i * 37 % 5) * 0.6f);
-                    var t = Tile(root, "Trunk", new Vector3(x, 0.6f, z), new Vector3(0.35f, 1.2f, 0.35f), trunk, PrimitiveShape.Cylinder);
+                    Tile(root, "Trunk", new Vector3(x, 0.6f, z), new Vector3(0.35f, 1.2f, 0.35f), trunk, PrimitiveShape.Cylinder);
                     Tile(root, "Crown", new Vector3(x, 2.0f, z), new Vector3(1.8f, 2.2f, 1.8f), leaves, i % 8 == 1 ? PrimitiveShape.Cone : PrimitiveShape.Sphere);
-                    _ = t;
                 }
             }
 
@@ -226,7 +225,7 @@ public static class ShowcaseScene
         frost.Material.SetFloat("_Radius", 5f);
         frost.Color = new Color(0.85f, 0.9f, 1f, 0.55f);
         Label(backdrop, "Title", "<b>로그인</b> Sign in", 24, TextAlignment.TopLeft, new Vector2(20, 14), new Vector2(280, 32)).Color = new Color(0.1f, 0.12f, 0.25f);
-        var input = TextField(backdrop, new Vector2(20, 60), new Vector2(280, 48));
+        TextField(backdrop, new Vector2(20, 60), new Vector2(280, 48));
         var button = Panel(backdrop, "Start Button", new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 124), new Vector2(280, 56), new Color(0.22f, 0.5f, 0.95f));
         Label(button, "Label", "<b>시작</b> Start", 26, TextAlignment.MiddleCenter, Vector2.Zero, new Vector2(280, 56)).RaycastTarget = false;
         var click = button.SceneObject.AddComponent<Button>();
@@ -267,7 +266,6 @@ public static class ShowcaseScene
             shown = (int)v;
             score.Text = "점수 <b>Score</b>  <color=#FFD84D>" + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + "</color>";
         }, 1250f, 2f).WithEase(EaseCurve.OutCubic);
-        _ = input;
         return joystick;
     }
 
