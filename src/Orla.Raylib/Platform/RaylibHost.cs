@@ -27,6 +27,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     private GlyphAtlas? _atlas;
     private RaylibAudioOutput? _audio;
     private bool _started;
+    private DateTime _startedUtc;
 
     /// <summary>A host that is not started yet; call <see cref="Start"/>.</summary>
     public RaylibHost(RaylibHostOptions options)
@@ -70,6 +71,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         }
 
         _started = true;
+        _startedUtc = DateTime.UtcNow.AddSeconds(-1);
         Application.IsHeadless = false;
         AudioDevice.Open();
         _audio = new RaylibAudioOutput();
@@ -128,6 +130,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         _renderer.Draw();
         _framesDrawn++;
         var last = _options.FrameLimit is { } limit && _framesDrawn >= limit;
+        var f12 = _screenshotRequested || Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12);
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
@@ -140,6 +143,11 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         }
 
         RaylibWindow.EndFrame();
+        if (f12)
+        {
+            Screenshot.RemoveNativeCopies(_startedUtc);
+        }
+
         if (last)
         {
             Engine.Quit();

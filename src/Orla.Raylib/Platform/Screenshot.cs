@@ -78,6 +78,30 @@ public static class Screenshot
     }
 
     /// <summary>
+    /// The native library saves its own copy on F12 ("screenshotNNN.png" in the working folder), which
+    /// cannot be switched off; this removes such copies written since <paramref name="since"/> (UTC),
+    /// leaving older files of that name alone.
+    /// </summary>
+    public static void RemoveNativeCopies(DateTime since)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (name.Length == 13 && name[10..].All(char.IsAsciiDigit) && File.GetLastWriteTimeUtc(file) >= since)
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("screenshot: could not remove the native copy: " + e.Message);
+        }
+    }
+
+    /// <summary>
     /// A default file name for the F12 key: <c>vellora-YYYYMMDD-HHMMSS-mmm.png</c> under
     /// <paramref name="folder"/> (milliseconds, so that quick presses do not overwrite each other).
     /// </summary>
