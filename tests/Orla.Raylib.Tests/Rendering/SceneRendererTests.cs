@@ -89,13 +89,20 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(0f, 0f)]
-    [InlineData(8f, -4f)]
-    [InlineData(-8f, -2f)]
-    public void Meshes_appear_where_the_engine_camera_puts_their_bent_position(float horizontal, float vertical)
+    [InlineData(0f, 0f, false)]
+    [InlineData(8f, -4f, false)]
+    [InlineData(-8f, -2f, false)]
+    [InlineData(3f, -3f, true)]
+    public void Meshes_appear_where_the_engine_camera_puts_their_bent_position(float horizontal, float vertical, bool orthographic)
     {
         Assert.True(_window.Opened, _window.Error);
         var camera = MakeCamera(horizontal, vertical);
+        if (orthographic)
+        {
+            camera.Projection = CameraProjection.Orthographic;
+            camera.OrthographicSize = 8f;
+        }
+
         // The bend moves vertices: a track is drawn as short tiles so that it curves smoothly.
         for (var z = 0; z < 100; z += 2)
         {
