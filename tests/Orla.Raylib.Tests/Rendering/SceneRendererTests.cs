@@ -270,4 +270,33 @@ public sealed class SceneRendererTests : IDisposable
         var middle = camera.WorldToScreenPoint(new Vector3(0, 1, 10));
         Assert.True(SeenNear(pixels, middle, new Color(0f, 1f, 1f)), $"no ribbon at {middle}");
     }
+
+    [WindowFact]
+    public void A_blur_image_shows_the_world_behind_it_softened_and_the_right_way_up()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var camera = MakeCamera(0, 0);
+        camera.Transform.Rotation = Quaternion.Identity;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        // Red above, green below, seen straight on.
+        Box(new Vector3(0, 4, 10), new Vector3(40, 8, 1), new Color(1f, 0f, 0f));
+        Box(new Vector3(0, -4, 10), new Vector3(40, 8, 1), new Color(0f, 1f, 0f));
+
+        var canvas = SceneObject.Create("HUD");
+        canvas.AddComponent<Canvas>();
+        var frost = SceneObject.Create("Blur", canvas.Transform).AddComponent<UiImage>();
+        frost.SetMaterialFloat("_Radius", 5f);
+        frost.Color = new Color(1f, 1f, 1f, 0.02f);
+        frost.Rect.AnchorMin = frost.Rect.AnchorMax = frost.Rect.Pivot = Vector2.Zero;
+        frost.Rect.AnchoredPosition = new Vector2(440, 160);
+        frost.Rect.SizeDelta = new Vector2(400, 400);
+
+        var pixels = Render();
+
+        Assert.True(pixels[640, 200] is { R: > 150, G: < 80 }, "the top of the blur should show the red above");
+        Assert.True(pixels[640, 520] is { G: > 150, R: < 80 }, "the bottom of the blur should show the green below");
+        var edge = pixels[640, 360];
+        Assert.True(edge.R > 40 && edge.G > 40, "the edge between red and green should be softened");
+        Assert.True(pixels[300, 358] is { R: > 200, G: < 30 } || pixels[300, 362] is { G: > 200, R: < 30 }, "outside the blur the edge stays sharp");
+    }
 }
