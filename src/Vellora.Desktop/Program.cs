@@ -1,3 +1,4 @@
+using Kesto;
 using Kesto.Vellora.Desktop.Demo;
 using Kesto.Vellora.Desktop.Showcase;
 using Orla;
@@ -17,6 +18,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The desktop build loads windows, effects and templates from the packaged resources beside the executable.
+        KAssetManager.DefaultAssetType = eAssetType.OrlaResources;
+
         if (!DesktopOptions.TryParse(args, out var options, out var problem))
         {
             Console.Error.WriteLine(problem);

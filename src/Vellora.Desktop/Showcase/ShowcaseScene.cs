@@ -1,3 +1,4 @@
+using Kesto;
 using System.Numerics;
 using Orla;
 using Orla.Animation;
@@ -205,6 +206,9 @@ public static class ShowcaseScene
         canvasObject.AddComponent<EventSystem>().TabMovesFocus = true;
         var root = canvasObject.Transform;
 
+        // The framework's window manager opens its packaged windows (message box, loading) on this canvas.
+        var windows = canvasObject.AddComponent<KWindowManager>();
+
         // Score and time, top left.
         var scorePanel = Panel(root, "Score Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 20), new Vector2(300, 96), new Color(0.08f, 0.1f, 0.2f, 0.62f));
         var score = Label(scorePanel, "Score", "점수 <b>Score</b>  <color=#FFD84D>0</color>", 26, TextAlignment.TopLeft, new Vector2(18, 12), new Vector2(270, 34));
@@ -232,6 +236,11 @@ public static class ShowcaseScene
         click.AddClickListener(() =>
         {
             burst.Play();
+            TaskRunner.Forget(windows.ShowMessageBox(eMessageBoxType.YESNO, "<b>게임을 시작할까요?</b>\nStart the game?", answer =>
+            {
+                if (answer == eMessageBoxButton.YES)
+                    burst.Play();
+            }), "showcase message box");
             Tweening.Kill("pulse");
             Tweening.Sequence("pulse")
                 .Append(button.TweenScale(1.08f, 0.12f).WithEase(EaseCurve.OutQuad))
