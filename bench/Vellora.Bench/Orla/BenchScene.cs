@@ -6,7 +6,8 @@ namespace Vellora.Bench.Orla;
 
 /// <summary>
 /// A headless scene of 500 components: 300 movers (frame and physics-step hooks, half of them running a routine
-/// that waits on cached waits) and 200 colliders (40 rigid bodies resting on the ground, 20 triggers, the rest static).
+/// that waits on cached waits, some more on a predicate) and 200 colliders (40 rigid bodies resting on the ground,
+/// 20 triggers overlapping bodies, the rest static).
 /// </summary>
 public static class BenchScene
 {
@@ -29,6 +30,10 @@ public static class BenchScene
             {
                 mover.StartRoutine(mover.Pulse());
             }
+            else if (i % 5 == 0)
+            {
+                mover.StartRoutine(mover.Watch());
+            }
         }
 
         for (int i = 0; i < 199; i++)
@@ -39,12 +44,16 @@ public static class BenchScene
             {
                 obj.Transform.Position = new Vector3(x, 0.5f, z);
                 obj.AddComponent<BoxCollider>();
-                obj.AddComponent<RigidBody>().Constraints = RigidBodyConstraints.FreezeRotation;
+                obj.AddComponent<RigidBody>().Locks = BodyLocks.LockRotation;
             }
             else if (i < 60)
             {
-                obj.Transform.Position = new Vector3(x, 0.5f, z);
-                obj.AddComponent<SphereCollider>().IsTrigger = true;
+                // Around the first twenty bodies: overlaps that persist from frame to frame.
+                int body = i - 40;
+                obj.Transform.Position = new Vector3((body % 20) * 3f - 30f, 0.5f, (body / 20) * 3f + 60f);
+                var trigger = obj.AddComponent<SphereCollider>();
+                trigger.IsTrigger = true;
+                trigger.Radius = 0.9f;
             }
             else
             {
@@ -79,6 +88,18 @@ public static class BenchScene
                 Pulses++;
                 yield return null;
                 yield return s_realWait;
+            }
+        }
+
+        /// <summary>Waits on a cached predicate wait, the way game code polls a condition.</summary>
+        public IEnumerator Watch()
+        {
+            var wait = new WaitUntil(() => _angle > 0f && (int)_angle % 7 == 0);
+            while (true)
+            {
+                yield return wait;
+                Pulses++;
+                yield return null;
             }
         }
 

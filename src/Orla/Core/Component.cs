@@ -51,9 +51,6 @@ public abstract partial class Component
     /// <summary>The transform of the object this component is attached to.</summary>
     public Transform Transform => SceneObject.Transform;
 
-    /// <summary>Name of the object this component is attached to.</summary>
-    public string Name => SceneObject.Name;
-
     /// <summary>
     /// A disabled component gets no <see cref="OnActivate"/>, first-frame, physics-step or frame hooks.
     /// Changing it on an active object runs <see cref="OnActivate"/> / <see cref="OnDeactivate"/> at once.

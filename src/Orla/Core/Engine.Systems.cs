@@ -24,7 +24,7 @@ public static partial class Engine
     /// <returns>False when it was not added.</returns>
     public static bool RemoveSystem(IEngineSystem system)
     {
-        int index = Array.FindIndex(s_systems, e => ReferenceEquals(e.System, system));
+        int index = IndexOfSystem(s_systems, system);
         if (index < 0)
         {
             return false;
@@ -37,7 +37,20 @@ public static partial class Engine
     }
 
     /// <summary>True when the system is added.</summary>
-    public static bool HasSystem(IEngineSystem system) => Array.FindIndex(s_systems, e => ReferenceEquals(e.System, system)) >= 0;
+    public static bool HasSystem(IEngineSystem system) => IndexOfSystem(s_systems, system) >= 0;
+
+    private static int IndexOfSystem(SystemEntry[] systems, IEngineSystem system)
+    {
+        for (int i = 0; i < systems.Length; i++)
+        {
+            if (ReferenceEquals(systems[i].System, system))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     private static void ClearSystems() => s_systems = Array.Empty<SystemEntry>();
 

@@ -16,6 +16,12 @@ public static partial class Engine
     /// <summary>Raised once on the main thread when the application quits, after every component's <see cref="Component.OnQuit"/>.</summary>
     public static event Action? Quitting;
 
+    /// <summary>
+    /// Raised by <see cref="Start"/> on the main thread once the main-thread context is installed and before the
+    /// first scene loads (the framework captures the context here). Subscriptions stay across <see cref="Reset"/>.
+    /// </summary>
+    public static event Action? Started;
+
     /// <summary>True after <see cref="Start"/> (or the first <see cref="Step"/>) until <see cref="Reset"/>.</summary>
     public static bool IsStarted => s_started;
 
@@ -38,6 +44,7 @@ public static partial class Engine
     /// the log and loads the first scene (if one is named or registered).
     /// </summary>
     /// <exception cref="InvalidOperationException">The engine is already started (call <see cref="Reset"/> first).</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The options' physics step is not a positive number of seconds.</exception>
     public static void Start(EngineOptions? options = null)
     {
         if (s_started)
@@ -45,7 +52,11 @@ public static partial class Engine
             throw new InvalidOperationException("The engine is already started; call Engine.Reset() first.");
         }
 
-        s_options = options ?? new EngineOptions();
+        var chosen = options ?? new EngineOptions();
+
+        // Refuses a bad physics step before anything is changed.
+        Time.FixedDeltaTime = chosen.FixedDeltaTime;
+        s_options = chosen;
         s_started = true;
         MainThreadId = Environment.CurrentManagedThreadId;
         if (s_options.InstallSynchronizationContext)
@@ -54,7 +65,7 @@ public static partial class Engine
             s_contextInstalled = true;
             SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         }
-        Time.FixedDeltaTime = s_options.FixedDeltaTime;
+
         s_maxFrameSeconds = s_options.MaxFrameSeconds;
         s_maxFixedStepsPerFrame = Math.Max(1, s_options.MaxFixedStepsPerFrame);
         Application.Configure(s_options.ApplicationName);
@@ -69,6 +80,15 @@ public static partial class Engine
         }
 
         TaskRunner.HookUnobservedExceptions();
+        try
+        {
+            Started?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "A start-up handler failed");
+        }
+
         var first = s_options.FirstScene ?? EngineScenes.FirstScene;
         if (!string.IsNullOrEmpty(first))
         {
@@ -95,7 +115,8 @@ public static partial class Engine
     /// <item>End-of-frame destroys (<see cref="SceneObject.Destroy(SceneObject?, float)"/>) that are due.</item>
     /// <item><see cref="Time.FrameCount"/> + 1; if <see cref="Quit"/> was called, every <see cref="Component.OnQuit"/> once.</item>
     /// </list>
-    /// Components created during a frame get their first hooks in the next frame. A hook, routine or system
+    /// Components activated during a frame (after the first-frame phase) get OnCreate/OnActivate at once and their
+    /// first-frame, physics-step and frame hooks from the next frame on. A hook, routine or system
     /// that throws is logged and the frame goes on. Starts the engine with default options if needed.
     /// </summary>
     /// <exception cref="InvalidOperationException">Called from a thread other than the main thread.</exception>
@@ -291,7 +312,7 @@ public static partial class Engine
             s_fixedAccumulator -= step;
             steps++;
             Time.DeltaTime = step;
-            Time.InFixedStep = true;
+            Time.IsPhysicsStep = true;
             try
             {
                 Lifecycle.Dispatch(Lifecycle.FixedStep, Lifecycle.Hook.FixedStep);
@@ -299,7 +320,7 @@ public static partial class Engine
             }
             finally
             {
-                Time.InFixedStep = false;
+                Time.IsPhysicsStep = false;
                 Time.DeltaTime = frameDelta;
             }
         }

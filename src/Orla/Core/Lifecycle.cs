@@ -381,7 +381,8 @@ internal static class Lifecycle
     /// <summary>Destroys every loaded object and forgets all queued work (the engine reset for tests).</summary>
     public static void Reset()
     {
-        while (SceneObject.RootTransforms.Count > 0)
+        // Destroy hooks may create objects; a bounded number of rounds keeps a misbehaving hook from looping forever.
+        for (int round = 0; SceneObject.RootTransforms.Count > 0 && round < 100_000; round++)
         {
             var root = SceneObject.RootTransforms[^1].SceneObject;
             DestroyNow(root);
@@ -391,6 +392,7 @@ internal static class Lifecycle
             }
         }
 
+        SceneObject.RootTransforms.Clear();
         All.Clear();
         FixedStep.Clear();
         Frame.Clear();

@@ -70,13 +70,6 @@ public sealed partial class SceneObject
         return null;
     }
 
-    /// <summary>True and the component when one assignable to <typeparamref name="T"/> is attached.</summary>
-    public bool TryGetComponent<T>(out T? component) where T : class
-    {
-        component = GetComponent<T>();
-        return component != null;
-    }
-
     /// <summary>All components assignable to <typeparamref name="T"/>, in order.</summary>
     public T[] GetComponents<T>() where T : class
     {

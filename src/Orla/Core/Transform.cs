@@ -80,13 +80,13 @@ public sealed class Transform
     }
 
     /// <summary>Moves this transform to the end of its siblings (drawn last, found last).</summary>
-    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void MoveToEnd() => SiblingIndex = int.MaxValue;
 
     /// <summary>Moves this transform to the start of its siblings.</summary>
-    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void MoveToStart() => SiblingIndex = 0;
 
     /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
-    public bool IsChildOf(Transform other)
+    public bool IsSelfOrDescendantOf(Transform other)
     {
         for (var t = this; t != null; t = t._parent)
         {
@@ -116,7 +116,7 @@ public sealed class Transform
         if (parent != null)
         {
             parent.SceneObject.ThrowIfDestroyed();
-            if (parent.IsChildOf(this))
+            if (parent.IsSelfOrDescendantOf(this))
             {
                 throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under itself or its descendant '{parent.SceneObject.Name}'.");
             }
@@ -286,7 +286,7 @@ public sealed class Transform
             return;
         }
 
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * OrlaMath.Deg2Rad);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * OrlaMath.DegreesToRadians);
         if (worldSpace)
         {
             Rotation = q * Rotation;
@@ -298,7 +298,7 @@ public sealed class Transform
     }
 
     /// <summary>Sets world position and rotation in one call.</summary>
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetWorldPlacement(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;

@@ -36,11 +36,8 @@ public static class Input
     /// <summary>The touches of this frame.</summary>
     public static IReadOnlyList<Touch> Touches => s_touches;
 
-    /// <summary>Number of touches this frame.</summary>
-    public static int TouchCount => s_touches.Count;
-
     /// <summary>True when any key is held this frame.</summary>
-    public static bool AnyKey
+    public static bool IsAnyKeyHeld
     {
         get
         {

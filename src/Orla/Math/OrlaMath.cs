@@ -9,14 +9,14 @@ namespace Orla;
 /// </summary>
 public static class OrlaMath
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float DegreesToRadians = MathF.PI / 180f;
+    public const float RadiansToDegrees = 180f / MathF.PI;
 
     /// <summary>The rotation for Euler angles in degrees (Z, then X, then Y).</summary>
     public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * DegreesToRadians)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * DegreesToRadians)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegreesToRadians);
 
     /// <summary>The rotation for Euler angles in degrees held in a vector.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
@@ -43,7 +43,7 @@ public static class OrlaMath
             y = MathF.Atan2(-right.Z, right.X);
         }
 
-        return new Vector3(NormalizeAngle(x * Rad2Deg), NormalizeAngle(y * Rad2Deg), NormalizeAngle(z * Rad2Deg));
+        return new Vector3(NormalizeAngle(x * RadiansToDegrees), NormalizeAngle(y * RadiansToDegrees), NormalizeAngle(z * RadiansToDegrees));
     }
 
     /// <summary>An angle in degrees mapped into [0, 360).</summary>
@@ -156,9 +156,6 @@ public static class OrlaMath
 
     /// <summary>Linear interpolation of points with <paramref name="t"/> clamped to [0, 1].</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
-
-    /// <summary>Where <paramref name="value"/> lies between a and b, as a fraction in [0, 1]; 0 when a equals b.</summary>
-    public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
 
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 

@@ -82,7 +82,7 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>A response header, or null.</summary>
-    public string? GetResponseHeader(string name) => _responseHeaders.TryGetValue(name, out var v) ? v : null;
+    public string? ResponseHeader(string name) => _responseHeaders.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Sends the request; the task completes on a worker thread after every result member is set. It never faults.</summary>
     /// <exception cref="InvalidOperationException">The request was already sent.</exception>

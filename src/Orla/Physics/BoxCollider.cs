@@ -12,7 +12,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get; set; } = Vector3.One;
 
     /// <inheritdoc />
-    public override Bounds Bounds
+    public override AxisBox Bounds
     {
         get
         {
@@ -28,7 +28,7 @@ public sealed class BoxCollider : Collider
                     MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
             }
 
-            return new Bounds(t.TransformPoint(Center), half);
+            return new AxisBox(t.TransformPoint(Center), half);
         }
     }
 }

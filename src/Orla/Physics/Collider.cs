@@ -17,8 +17,8 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>The world box that encloses the shape now.</summary>
-    public abstract Bounds Bounds { get; }
+    public abstract AxisBox Bounds { get; }
 
     /// <summary>The rigid body this collider moves with (on its object or the nearest ancestor), or null for a static collider.</summary>
-    public RigidBody? AttachedRigidBody => SceneObject.GetComponentInParent<RigidBody>(true);
+    public RigidBody? Body => SceneObject.GetComponentInParent<RigidBody>(true);
 }

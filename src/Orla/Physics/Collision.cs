@@ -11,7 +11,7 @@ public sealed class Collision
         OtherCollider = other;
         Other = other.SceneObject;
         Contacts = contacts;
-        RelativeVelocity = relativeVelocity;
+        ImpactVelocity = relativeVelocity;
     }
 
     /// <summary>The object of the other collider.</summary>
@@ -24,11 +24,11 @@ public sealed class Collision
     public Collider Collider { get; }
 
     /// <summary>The other side's rigid body, or null when it is static.</summary>
-    public RigidBody? OtherRigidBody => OtherCollider.AttachedRigidBody;
+    public RigidBody? OtherBody => OtherCollider.Body;
 
     /// <summary>Contact points; normals point towards this object.</summary>
     public IReadOnlyList<ContactPoint> Contacts { get; }
 
     /// <summary>Velocity of this side relative to the other at first contact.</summary>
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 ImpactVelocity { get; }
 }

@@ -13,7 +13,7 @@ namespace Orla;
 public static class Physics
 {
     /// <summary>Distance within which resting solid colliders still count as touching.</summary>
-    public const float ContactOffset = 0.01f;
+    public const float TouchTolerance = 0.01f;
 
     private static readonly List<Collider> s_colliders = new();
     private static readonly List<RigidBody> s_bodies = new();
@@ -40,7 +40,7 @@ public static class Physics
     {
         public Collider Collider;
         public RigidBody? Body;
-        public Bounds Bounds;
+        public AxisBox Bounds;
         public bool IsSphere;
         public Vector3 SphereCenter;
         public float Radius;
@@ -78,39 +78,40 @@ public static class Physics
         public Collider A;
         public Collider B;
         public ContactPoint Contact;
-        public Vector3 RelativeVelocity;
+        public Vector3 ImpactVelocity;
     }
 
-    /// <summary>Stops contacts between two layers (both directions) or allows them again.</summary>
-    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    /// <summary>Allows or stops contacts between objects of two layers (both ways). All layers interact by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is not in [0, 31].</exception>
+    public static void SetLayersInteract(int layerA, int layerB, bool interact)
     {
         if ((uint)layerA > 31 || (uint)layerB > 31)
         {
             throw new ArgumentOutOfRangeException(nameof(layerA), "Layers are 0 to 31.");
         }
 
-        if (ignore)
-        {
-            s_layerMasks[layerA] &= ~(1u << layerB);
-            s_layerMasks[layerB] &= ~(1u << layerA);
-        }
-        else
+        if (interact)
         {
             s_layerMasks[layerA] |= 1u << layerB;
             s_layerMasks[layerB] |= 1u << layerA;
         }
+        else
+        {
+            s_layerMasks[layerA] &= ~(1u << layerB);
+            s_layerMasks[layerB] &= ~(1u << layerA);
+        }
     }
 
-    /// <summary>True when contacts between the two layers are ignored.</summary>
-    public static bool GetIgnoreLayerCollision(int layerA, int layerB) =>
-        (uint)layerA <= 31 && (uint)layerB <= 31 && (s_layerMasks[layerA] & (1u << layerB)) == 0;
+    /// <summary>True when objects of the two layers make contacts.</summary>
+    public static bool LayersInteract(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && (s_layerMasks[layerA] & (1u << layerB)) != 0;
 
     /// <summary>
     /// The nearest collider hit by the ray from <paramref name="origin"/> along <paramref name="direction"/>
     /// within <paramref name="maxDistance"/>, among active colliders on layers in <paramref name="layerMask"/>;
     /// triggers only with <paramref name="hitTriggers"/>. A ray starting inside a shape hits it at distance 0.
     /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f)
@@ -137,7 +138,7 @@ public static class Physics
             if (ok && dist <= best)
             {
                 best = dist;
-                hit = new RaycastHit(c, origin + dir * dist, normal, dist);
+                hit = new RayHit(c, origin + dir * dist, normal, dist);
                 found = true;
             }
         }
@@ -145,7 +146,7 @@ public static class Physics
         return found;
     }
 
-    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>, without the hit details.</summary>
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RayHit, float, int, bool)"/>, without the hit details.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
@@ -249,7 +250,7 @@ public static class Physics
                 s.IsSphere = true;
                 s.SphereCenter = sphere.WorldCenter;
                 s.Radius = sphere.WorldRadius;
-                s.Bounds = new Bounds(s.SphereCenter, new Vector3(s.Radius));
+                s.Bounds = new AxisBox(s.SphereCenter, new Vector3(s.Radius));
             }
             else
             {
@@ -279,7 +280,7 @@ public static class Physics
         }
 
         bool trigger = a.Collider.IsTrigger || b.Collider.IsTrigger;
-        float margin = trigger ? 0f : ContactOffset;
+        float margin = trigger ? 0f : TouchTolerance;
         if (!BoundsNear(a.Bounds, b.Bounds, margin))
         {
             return;
@@ -309,7 +310,7 @@ public static class Physics
             return;
         }
 
-        if (depth < -ContactOffset)
+        if (depth < -TouchTolerance)
         {
             return;
         }
@@ -330,7 +331,7 @@ public static class Physics
                 A = a.Collider,
                 B = b.Collider,
                 Contact = new ContactPoint(point, normal, -depth),
-                RelativeVelocity = relative,
+                ImpactVelocity = relative,
             });
         }
     }
@@ -349,7 +350,7 @@ public static class Physics
         {
             var move = a.Body!.Constrain(normal * (depth * wa / total));
             a.Body.Transform.Position += move;
-            a.Bounds = new Bounds(a.Bounds.Center + move, a.Bounds.Extents);
+            a.Bounds = new AxisBox(a.Bounds.Center + move, a.Bounds.Extents);
             a.SphereCenter += move;
         }
 
@@ -357,7 +358,7 @@ public static class Physics
         {
             var move = b.Body!.Constrain(-normal * (depth * wb / total));
             b.Body.Transform.Position += move;
-            b.Bounds = new Bounds(b.Bounds.Center + move, b.Bounds.Extents);
+            b.Bounds = new AxisBox(b.Bounds.Center + move, b.Bounds.Extents);
             b.SphereCenter += move;
         }
 
@@ -380,7 +381,7 @@ public static class Physics
         }
     }
 
-    private static bool BoundsNear(Bounds a, Bounds b, float margin) =>
+    private static bool BoundsNear(AxisBox a, AxisBox b, float margin) =>
         MathF.Abs(a.Center.X - b.Center.X) <= a.Extents.X + b.Extents.X + margin
         && MathF.Abs(a.Center.Y - b.Center.Y) <= a.Extents.Y + b.Extents.Y + margin
         && MathF.Abs(a.Center.Z - b.Center.Z) <= a.Extents.Z + b.Extents.Z + margin;
@@ -534,8 +535,8 @@ public static class Physics
                 break;
             default:
                 bool enter = e.Kind == EventKind.CollisionEnter;
-                var toA = new Collision(e.A, e.B, enter ? new[] { e.Contact } : Array.Empty<ContactPoint>(), e.RelativeVelocity);
-                var toB = new Collision(e.B, e.A, enter ? new[] { e.Contact with { Normal = -e.Contact.Normal } } : Array.Empty<ContactPoint>(), -e.RelativeVelocity);
+                var toA = new Collision(e.A, e.B, enter ? new[] { e.Contact } : Array.Empty<ContactPoint>(), e.ImpactVelocity);
+                var toB = new Collision(e.B, e.A, enter ? new[] { e.Contact with { Normal = -e.Contact.Normal } } : Array.Empty<ContactPoint>(), -e.ImpactVelocity);
                 SendCollision(e.A, toA, enter);
                 SendCollision(e.B, toB, enter);
                 break;
@@ -642,7 +643,7 @@ public static class Physics
         return true;
     }
 
-    private static bool RayBox(Vector3 origin, Vector3 dir, Bounds box, out float distance, out Vector3 normal)
+    private static bool RayBox(Vector3 origin, Vector3 dir, AxisBox box, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;

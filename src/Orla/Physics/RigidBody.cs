@@ -34,13 +34,13 @@ public sealed class RigidBody : Component
     public Vector3 AngularVelocity { get; set; }
 
     /// <summary>Linear damping per second (0: none).</summary>
-    public float Drag { get; set; }
+    public float LinearDamping { get; set; }
 
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDamping { get; set; } = 0.05f;
 
     /// <summary>Axes the body may not move along or turn about.</summary>
-    public RigidBodyConstraints Constraints { get; set; }
+    public BodyLocks Locks { get; set; }
 
     /// <summary>World position of the body (its object's position).</summary>
     public Vector3 Position
@@ -99,12 +99,6 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Moves the body to a world position at once (teleport).</summary>
-    public void MovePosition(Vector3 position) => Transform.Position = position;
-
-    /// <summary>Turns the body to a world rotation at once.</summary>
-    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
-
     /// <summary>Stops the body: velocity, angular velocity and pending forces become zero.</summary>
     public void Stop()
     {
@@ -116,16 +110,16 @@ public sealed class RigidBody : Component
 
     internal Vector3 Constrain(Vector3 v)
     {
-        var c = Constraints;
-        if (c == RigidBodyConstraints.None)
+        var c = Locks;
+        if (c == BodyLocks.None)
         {
             return v;
         }
 
         return new Vector3(
-            (c & RigidBodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
-            (c & RigidBodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
-            (c & RigidBodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
+            (c & BodyLocks.LockPositionX) != 0 ? 0f : v.X,
+            (c & BodyLocks.LockPositionY) != 0 ? 0f : v.Y,
+            (c & BodyLocks.LockPositionZ) != 0 ? 0f : v.Z);
     }
 
     /// <summary>One physics step of integration.</summary>
@@ -145,25 +139,25 @@ public sealed class RigidBody : Component
         }
 
         v += _force / _mass * dt;
-        if (Drag > 0f)
+        if (LinearDamping > 0f)
         {
-            v *= 1f / (1f + Drag * dt);
+            v *= 1f / (1f + LinearDamping * dt);
         }
 
         v = Constrain(v);
         Velocity = v;
         _force = Vector3.Zero;
 
-        if ((Constraints & RigidBodyConstraints.FreezeRotation) != 0)
+        if ((Locks & BodyLocks.LockRotation) != 0)
         {
             AngularVelocity = Vector3.Zero;
         }
         else
         {
             var w = AngularVelocity + _torque / _mass * dt;
-            if (AngularDrag > 0f)
+            if (AngularDamping > 0f)
             {
-                w *= 1f / (1f + AngularDrag * dt);
+                w *= 1f / (1f + AngularDamping * dt);
             }
 
             AngularVelocity = w;

@@ -25,5 +25,5 @@ public sealed class SphereCollider : Collider
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
     /// <inheritdoc />
-    public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius));
+    public override AxisBox Bounds => new(WorldCenter, new Vector3(WorldRadius));
 }

@@ -17,14 +17,4 @@ public static class OrlaRandom
     /// <summary>A float in [0, 1].</summary>
     public static float Value => (float)s_random.NextDouble();
 
-    /// <summary>A random point inside the unit circle.</summary>
-    public static System.Numerics.Vector2 InsideUnitCircle
-    {
-        get
-        {
-            float angle = Value * MathF.PI * 2f;
-            float r = MathF.Sqrt(Value);
-            return new System.Numerics.Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
-        }
-    }
 }

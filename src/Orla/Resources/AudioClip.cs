@@ -6,11 +6,11 @@ namespace Orla;
 /// </summary>
 public class AudioClip
 {
-    /// <summary>A sound with its encoded bytes and length in seconds (0 when unknown).</summary>
-    public AudioClip(string name, float lengthSeconds, byte[]? encoded = null, string? format = null)
+    /// <summary>A sound with its encoded bytes and duration in seconds (0 when unknown).</summary>
+    public AudioClip(string name, float durationSeconds, byte[]? encoded = null, string? format = null)
     {
         Name = name ?? string.Empty;
-        Length = lengthSeconds;
+        Length = durationSeconds;
         EncodedBytes = encoded ?? Array.Empty<byte>();
         Format = format ?? string.Empty;
     }

@@ -129,14 +129,17 @@ public static class ResourceStore
         }
     }
 
-    /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="path"/>, or null (with a log line) when there is none.</summary>
-    public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
+    /// <summary>
+    /// The asset of type <typeparamref name="T"/> at <paramref name="path"/>, or null when there is none (with a
+    /// warning unless <paramref name="logMissing"/> is false; a file that fails to decode is always an error).
+    /// </summary>
+    public static T? Load<T>(string path, bool logMissing = true) where T : class => (T?)Load(path, typeof(T), logMissing);
 
     /// <summary>As <see cref="Load{T}"/> for a type known at run time.</summary>
-    public static object? Load(string path, Type type)
+    public static object? Load(string path, Type type, bool logMissing = true)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!TryFind(path, type, out var key, out var found, out var file, out var loader))
+        if (!TryFind(path, type, out var key, out var found, out var file, out var loader, quiet: !logMissing))
         {
             return null;
         }
@@ -164,9 +167,9 @@ public static class ResourceStore
     /// Loads without blocking: the file is read on a worker; decoding continues on the caller's context (the main
     /// thread when called there). Completes with null when missing or malformed, as <see cref="Load{T}"/>.
     /// </summary>
-    public static async Task<T?> LoadAsync<T>(string path) where T : class
+    public static async Task<T?> LoadAsync<T>(string path, bool logMissing = true) where T : class
     {
-        if (!TryFind(path, typeof(T), out var key, out var found, out var file, out var loader))
+        if (!TryFind(path, typeof(T), out var key, out var found, out var file, out var loader, quiet: !logMissing))
         {
             return null;
         }

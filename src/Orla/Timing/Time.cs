@@ -49,7 +49,7 @@ public static class Time
     }
 
     /// <summary>True while physics steps and their hooks run.</summary>
-    public static bool InFixedStep { get; internal set; }
+    public static bool IsPhysicsStep { get; internal set; }
 
     internal static double GameTimePrecise { get; set; }
 
@@ -64,6 +64,6 @@ public static class Time
         FrameCount = 0;
         GameTimePrecise = 0;
         RealTimePrecise = 0;
-        InFixedStep = false;
+        IsPhysicsStep = false;
     }
 }

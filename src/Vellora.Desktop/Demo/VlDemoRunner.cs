@@ -63,7 +63,7 @@ public sealed class VlDemoRunner : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Name == "JumpTrigger" && _body != null)
+        if (other.SceneObject.Name == "JumpTrigger" && _body != null)
         {
             Jumps++;
             _body.AddForce(new Vector3(0f, JumpImpulse, 0f), ForceMode.Impulse);

@@ -49,7 +49,7 @@ public static class VlDemoScene
         runner.Transform.Position = new Vector3(0f, 0.5f, Lanes[1]);
         runner.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 0.8f);
         var body = runner.AddComponent<RigidBody>();
-        body.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezePositionZ;
+        body.Locks = BodyLocks.LockRotation | BodyLocks.LockPositionX | BodyLocks.LockPositionZ;
         runner.AddComponent<VlDemoRunner>().Scroller = scroller;
     }
 }

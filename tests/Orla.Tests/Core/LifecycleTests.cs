@@ -162,6 +162,57 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(1, raised);
     }
 
+    [Fact]
+    public void An_object_destroyed_by_an_earlier_hook_gets_no_later_hooks_in_that_frame()
+    {
+        var victim = SceneObject.Create("Victim");
+        SceneObject.Create("Killer").AddComponent<Killer>().Target = victim;
+        victim.AddComponent<Recorder>();
+        Engine.Step(0.005f);
+        Journal.Clear();
+
+        Engine.Step(0.005f);
+        Assert.Equal(new[] { "Victim.deactivate", "Victim.destroyed" }, Journal.Take());
+    }
+
+    [Fact]
+    public void Deactivating_inside_an_activation_hook_leaves_a_consistent_state()
+    {
+        var parent = SceneObject.Create("Parent");
+        parent.SetActive(false);
+        var child = SceneObject.Create("Child", parent.Transform);
+        child.AddComponent<Recorder>();
+        parent.AddComponent<ShyOnActivate>();
+
+        parent.SetActive(true);
+
+        Assert.False(parent.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.DoesNotContain("Child.activate", Journal.Take());
+        Engine.Step(0.02f);
+        Assert.Empty(Journal.Take());
+    }
+
+    private sealed class Killer : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames == 2)
+            {
+                SceneObject.DestroyImmediate(Target);
+            }
+        }
+    }
+
+    private sealed class ShyOnActivate : Component
+    {
+        protected override void OnActivate() => SceneObject.SetActive(false);
+    }
+
     private sealed class Thrower : Component
     {
         protected override void OnCreate() => throw new InvalidOperationException("boom");

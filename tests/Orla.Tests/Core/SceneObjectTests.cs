@@ -51,7 +51,7 @@ public sealed class SceneObjectTests : EngineTest
 
         c3.Transform.SiblingIndex = 0;
         Assert.Equal(new[] { "3", "1", "2" }, Children(parent));
-        c3.Transform.SetAsLastSibling();
+        c3.Transform.MoveToEnd();
         Assert.Equal(new[] { "1", "2", "3" }, Children(parent));
 
         c1.Transform.SetParent(c2.Transform);

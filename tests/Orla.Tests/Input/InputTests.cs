@@ -33,7 +33,7 @@ public sealed class InputTests : EngineTest
         Orla.Input.AddScroll(new Vector2(0, 2));
         Orla.Input.AddTypedText("가");
         Orla.Input.AddTypedText("b");
-        Orla.Input.SetTouches([new Touch(7, new Vector2(1, 2), TouchPhase.Began)]);
+        Orla.Input.SetTouches([new Touch(7, new Vector2(1, 2), TouchStage.Pressed)]);
         Engine.Step(0.01f);
 
         Assert.Equal(new Vector2(10, 20), Orla.Input.PointerPosition);

@@ -105,7 +105,7 @@ public sealed class PhysicsTests : EngineTest
         var kinematic = Runner("K", new Vector3(0, 5, 0), extraGravity: false);
         kinematic.IsKinematic = true;
         var frozen = Runner("F", new Vector3(10, 5, 0), extraGravity: false);
-        frozen.Constraints = RigidBodyConstraints.FreezePositionY;
+        frozen.Locks = BodyLocks.LockPositionY;
         frozen.AddForce(new Vector3(1, 1, 0), ForceMode.VelocityChange);
         Engine.StepFrames(50, Step);
 
@@ -154,7 +154,7 @@ public sealed class PhysicsTests : EngineTest
         obj.Transform.Position = position;
         obj.AddComponent<BoxCollider>();
         var body = obj.AddComponent<RigidBody>();
-        body.Constraints = RigidBodyConstraints.FreezeRotation;
+        body.Locks = BodyLocks.LockRotation;
         if (extraGravity)
         {
             obj.AddComponent<ExtraGravity>();

@@ -18,7 +18,7 @@ public sealed class TemplateWriterTests : EngineTest
         child.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 1);
         var body = child.AddComponent<RigidBody>();
         body.Mass = 3f;
-        body.Constraints = RigidBodyConstraints.FreezeRotation;
+        body.Locks = BodyLocks.LockRotation;
         var probe = root.AddComponent<WriterProbe>();
         probe.Enabled = false;
         probe.Lanes = new[] { 2.7f, 0.41f, -1.75f };
@@ -39,7 +39,7 @@ public sealed class TemplateWriterTests : EngineTest
         Assert.False(backChild.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 3), backChild.Transform.LocalScale);
         Assert.Equal(new Vector3(2, 1, 1), backChild.GetComponent<BoxCollider>()!.Size);
-        Assert.Equal((3f, RigidBodyConstraints.FreezeRotation), (backChild.GetComponent<RigidBody>()!.Mass, backChild.GetComponent<RigidBody>()!.Constraints));
+        Assert.Equal((3f, BodyLocks.LockRotation), (backChild.GetComponent<RigidBody>()!.Mass, backChild.GetComponent<RigidBody>()!.Locks));
         var backProbe = back.GetComponent<WriterProbe>()!;
         Assert.False(backProbe.Enabled);
         Assert.Equal(probe.Lanes, backProbe.Lanes);

@@ -17,6 +17,8 @@ public abstract class EngineTest : IDisposable
     {
         Engine.Reset();
         Journal.Clear();
+        // Tests provoke errors on purpose; they read them from MessageLogged instead of the console.
+        Log.Sink = SilentSink.Instance;
         Log.MessageLogged += OnLog;
         Engine.Start(new EngineOptions { RandomSeed = 1 });
     }
@@ -47,7 +49,17 @@ public abstract class EngineTest : IDisposable
     {
         Engine.Reset();
         Log.MessageLogged -= OnLog;
+        Log.Sink = null!;
         GC.SuppressFinalize(this);
+    }
+
+    private sealed class SilentSink : ILogSink
+    {
+        public static readonly SilentSink Instance = new();
+
+        public void Write(LogLevel level, string message)
+        {
+        }
     }
 
     private void OnLog(LogLevel level, string message)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Orla;
 
 /// <summary>An axis-aligned box in world space, by centre and half-size.</summary>
-public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
+public readonly record struct AxisBox(Vector3 Center, Vector3 Extents)
 {
     /// <summary>Full size (twice the extents).</summary>
     public Vector3 Size => Extents * 2f;
@@ -13,7 +13,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     public Vector3 Max => Center + Extents;
 
     /// <summary>True when the boxes overlap or touch.</summary>
-    public bool Intersects(Bounds other) =>
+    public bool Intersects(AxisBox other) =>
         MathF.Abs(Center.X - other.Center.X) <= Extents.X + other.Extents.X
         && MathF.Abs(Center.Y - other.Center.Y) <= Extents.Y + other.Extents.Y
         && MathF.Abs(Center.Z - other.Center.Z) <= Extents.Z + other.Extents.Z;
