@@ -62,13 +62,13 @@ public sealed class RaylibInput
     {
         if (down)
         {
-            var phase = !_touchDown ? TouchPhase.Began : pointer != _lastPointer ? TouchPhase.Moved : TouchPhase.Stationary;
+            var phase = !_touchDown ? TouchStage.Pressed : pointer != _lastPointer ? TouchStage.Moved : TouchStage.Held;
             _touch[0] = new Touch(0, pointer, phase);
             Input.SetTouches(_touch);
         }
         else if (_touchDown)
         {
-            _touch[0] = new Touch(0, pointer, TouchPhase.Ended);
+            _touch[0] = new Touch(0, pointer, TouchStage.Released);
             Input.SetTouches(_touch);
         }
         else

@@ -8,7 +8,7 @@ public sealed class Mesh
     private Mesh(PrimitiveShape shape, Vector3 extents)
     {
         Shape = shape;
-        LocalBounds = new Bounds(Vector3.Zero, extents);
+        LocalBounds = new AxisBox(Vector3.Zero, extents);
     }
 
     /// <summary>A 1 × 1 × 1 box.</summary>
@@ -33,7 +33,7 @@ public sealed class Mesh
     public PrimitiveShape Shape { get; }
 
     /// <summary>Bounds in the object's own space.</summary>
-    public Bounds LocalBounds { get; }
+    public AxisBox LocalBounds { get; }
 
     /// <summary>The shared mesh of a primitive.</summary>
     public static Mesh Of(PrimitiveShape shape) => shape switch

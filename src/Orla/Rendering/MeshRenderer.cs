@@ -42,11 +42,11 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     /// <summary>Axis-aligned world bounds of the mesh under the current transform (before bending).</summary>
-    public Bounds WorldBounds
+    public AxisBox WorldBounds
     {
         get
         {
-            Bounds local = Mesh.LocalBounds;
+            AxisBox local = Mesh.LocalBounds;
             Matrix4x4 m = Transform.LocalToWorldMatrix;
             Vector3 center = Vector3.Transform(local.Center, m);
             Vector3 e = local.Extents;
@@ -54,7 +54,7 @@ public sealed class MeshRenderer : Component
                 MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
                 MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
                 MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-            return new Bounds(center, extents);
+            return new AxisBox(center, extents);
         }
     }
 

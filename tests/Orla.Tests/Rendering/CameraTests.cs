@@ -11,7 +11,7 @@ public sealed class CameraTests : EngineTest
     private static Camera MakeCamera(Vector3 position, Quaternion rotation, string name = "Camera")
     {
         var obj = SceneObject.Create(name);
-        obj.Transform.SetPositionAndRotation(position, rotation);
+        obj.Transform.SetWorldPlacement(position, rotation);
         return obj.AddComponent<Camera>();
     }
 

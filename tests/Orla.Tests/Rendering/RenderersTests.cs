@@ -51,7 +51,7 @@ public sealed class RenderersTests : EngineTest
         obj.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         var renderer = obj.AddComponent<MeshRenderer>();
 
-        Bounds bounds = renderer.WorldBounds;
+        AxisBox bounds = renderer.WorldBounds;
         Assert.Equal(10f, bounds.Center.X, 4);
         Assert.Equal(0.5f, bounds.Extents.X, 4);
         Assert.Equal(2f, bounds.Extents.Z, 4);

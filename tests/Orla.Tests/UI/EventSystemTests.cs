@@ -18,7 +18,7 @@ public sealed class EventSystemTests : UiTest
 
         ClickAt(Center);
         ClickAt(Center + new Vector2(80, 0)); // outside the front button
-        front.Transform.SetAsFirstSibling();
+        front.Transform.MoveToStart();
         ClickAt(Center);
 
         Assert.Equal(new[] { "front", "back", "back" }, clicks);
@@ -143,7 +143,7 @@ public sealed class EventSystemTests : UiTest
         var order = new List<LayoutRect>();
         Canvas.CollectDrawOrder(order);
 
-        Assert.Equal(new[] { "Canvas", "A", "A1", "B" }, order.Select(r => r.Name));
+        Assert.Equal(new[] { "Canvas", "A", "A1", "B" }, order.Select(r => r.SceneObject.Name));
     }
 
     [Fact]
