@@ -16,7 +16,6 @@ public sealed class RaylibInput
     private static readonly (Key Key, KeyboardKey Native)[] s_keys = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> s_byNative = s_keys.ToDictionary(k => k.Native, k => k.Key);
     private readonly HashSet<Key> _tapped = [];
-    private readonly List<Key> _releaseNext = [];
     private readonly StringBuilder _typed = new();
     private readonly Touch[] _touch = new Touch[1];
     private bool _touchDown;
@@ -39,18 +38,8 @@ public sealed class RaylibInput
 
         foreach (var (key, native) in s_keys)
         {
-            var down = Raylib_cs.Raylib.IsKeyDown(native);
-            if (!down && _tapped.Contains(key))
-            {
-                down = true;
-                _releaseNext.Add(key);
-            }
-            else if (!down && _releaseNext.Contains(key))
-            {
-                _releaseNext.Remove(key);
-            }
-
-            Input.SetKey(key, down);
+            // A tap counts as held this frame; the next poll finds it up again.
+            Input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native) || _tapped.Contains(key));
         }
 
         var pointer = Raylib_cs.Raylib.GetMousePosition();

@@ -24,7 +24,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private const int AsciiLast = 126;
 
     private readonly byte[] _fontData;
-    private readonly string _fileType;
     private readonly List<int> _codepoints = [];
     private readonly Dictionary<int, int> _index = [];
     private readonly HashSet<int> _pending = [];
@@ -41,8 +40,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         FontPath = fontPath;
         _fontData = fontData;
-        // The native loader accepts collections too, but only under the single-font file types.
-        _fileType = Path.GetExtension(fontPath).Equals(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
         for (var c = AsciiFirst; c <= AsciiLast; c++)
         {
             _pending.Add(c);
@@ -101,6 +98,11 @@ public sealed unsafe class GlyphAtlas : IDisposable
             return null;
         }
 
+        if (FontCollection.IsCollection(data))
+        {
+            data = FontCollection.ExtractFirst(data) ?? [];
+        }
+
         // The native rasteriser trusts its input: only hand it files that start like a font.
         if (!LooksLikeFont(data))
         {
@@ -139,8 +141,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         }
 
         var tag = data[..4];
-        return tag.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || tag.SequenceEqual("OTTO"u8)
-            || tag.SequenceEqual("true"u8) || tag.SequenceEqual("ttcf"u8);
+        return tag.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8);
     }
 
     /// <summary>

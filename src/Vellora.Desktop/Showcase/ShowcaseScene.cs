@@ -29,7 +29,6 @@ public static class ShowcaseScene
     public static void Build()
     {
         var camera = SceneObject.Create("Main Camera");
-        camera.Tag = "MainCamera";
         camera.Transform.Position = new Vector3(0f, 3.4f, -6.5f);
         camera.Transform.Rotation = OrlaMath.Euler(13f, 0f, 0f);
         var cam = camera.AddComponent<Camera>();

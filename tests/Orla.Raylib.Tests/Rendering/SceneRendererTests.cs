@@ -288,13 +288,14 @@ public sealed class SceneRendererTests : IDisposable
         frost.SetMaterialFloat("_Radius", 5f);
         frost.Color = new Color(1f, 1f, 1f, 0.02f);
         frost.Rect.AnchorMin = frost.Rect.AnchorMax = frost.Rect.Pivot = Vector2.Zero;
-        frost.Rect.AnchoredPosition = new Vector2(440, 160);
-        frost.Rect.SizeDelta = new Vector2(400, 400);
+        // Off-centre, so that a picture read upside down would show other parts of the world.
+        frost.Rect.AnchoredPosition = new Vector2(440, 100);
+        frost.Rect.SizeDelta = new Vector2(400, 300);
 
         var pixels = Render();
 
-        Assert.True(pixels[640, 200] is { R: > 150, G: < 80 }, "the top of the blur should show the red above");
-        Assert.True(pixels[640, 520] is { G: > 150, R: < 80 }, "the bottom of the blur should show the green below");
+        Assert.True(pixels[640, 130] is { R: > 150, G: < 80 }, "the top of the blur should show the red above");
+        Assert.True(pixels[640, 392] is { G: > 150, R: < 80 }, "the bottom of the blur should show the green below");
         var edge = pixels[640, 360];
         Assert.True(edge.R > 40 && edge.G > 40, "the edge between red and green should be softened");
         Assert.True(pixels[300, 358] is { R: > 200, G: < 30 } || pixels[300, 362] is { G: > 200, R: < 30 }, "outside the blur the edge stays sharp");

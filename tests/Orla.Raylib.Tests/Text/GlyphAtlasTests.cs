@@ -68,4 +68,52 @@ public sealed class GlyphAtlasTests
             Assert.Contains("fonts-nanum", noHangul);
         }
     }
+
+    // Wraps a single font into a one-font collection, as .ttc files are laid out.
+    private static byte[] AsCollection(byte[] font)
+    {
+        const int header = 16;
+        var ttc = new byte[header + font.Length];
+        "ttcf"u8.CopyTo(ttc);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(4), 0x00010000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), header);
+        font.CopyTo(ttc, header);
+        var tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var t = 0; t < tables; t++)
+        {
+            var at = ttc.AsSpan(header + 12 + 16 * t + 8);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(at, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(at) + header);
+        }
+
+        return ttc;
+    }
+
+    [Fact]
+    public void Font_collections_load_their_first_font_and_damaged_ones_are_refused()
+    {
+        var path = InstalledFont;
+        Assert.True(path != null, FontLocator.MissingFontMessage);
+        var ttc = AsCollection(File.ReadAllBytes(path));
+        var file = Path.Combine(Path.GetTempPath(), "collection-" + Guid.NewGuid().ToString("N") + ".ttc");
+        try
+        {
+            File.WriteAllBytes(file, ttc);
+            using (var atlas = GlyphAtlas.Load(file, requireHangul: true, out var error))
+            {
+                Assert.True(atlas != null, error);
+                Assert.True(atlas.TryGet('한', out _));
+            }
+
+            // A table that points past the end of the file.
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(16 + 12 + 8), (uint)ttc.Length);
+            File.WriteAllBytes(file, ttc);
+            Assert.Null(GlyphAtlas.Load(file, requireHangul: false, out var damaged));
+            Assert.NotNull(damaged);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
