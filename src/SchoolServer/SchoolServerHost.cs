@@ -99,7 +99,17 @@ public static class SchoolServerHost
         {
             await using var app = builder.Build();
             MapPipeline(app);
-            await app.StartAsync().ConfigureAwait(false);
+            try
+            {
+                await app.StartAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException
+                                          or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException)
+            {
+                // A taken port, a missing right to listen, an unreadable certificate: say so, without a stack trace.
+                await Console.Error.WriteLineAsync($"schoolserver: cannot start listening: {e.Message}").ConfigureAwait(false);
+                return 1;
+            }
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
             if (LoopbackOnlyHttp.FirstExposedAddress(addresses) is { } exposed)
             {
