@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using SchoolServer.Api;
+using SchoolServer.Security;
 using SchoolServer.Storage;
 
 namespace SchoolServer;
@@ -61,7 +62,8 @@ public static class SchoolServerHost
     /// Runs the <c>serve</c> command until the process is stopped: settings from appsettings.json,
     /// environment variables (SchoolServer__DatabasePath or SCHOOLSERVER_SchoolServer__DatabasePath …)
     /// and the command line (<c>--db PATH</c>, <c>--urls URL</c>); HTTPS endpoints and certificates from
-    /// the "Kestrel" section. Returns the process exit code.
+    /// the "Kestrel" section. Plain HTTP is served on loopback only: an HTTP address reachable from
+    /// the network stops the server at once with exit code 2. Returns the process exit code.
     /// </summary>
     internal static async Task<int> ServeAsync(string[] args)
     {
@@ -95,9 +97,28 @@ public static class SchoolServerHost
         }
         await using (store.ConfigureAwait(false))
         {
-            var app = builder.Build();
+            await using var app = builder.Build();
             MapPipeline(app);
-            await app.RunAsync().ConfigureAwait(false);
+            try
+            {
+                await app.StartAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException
+                                          or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException)
+            {
+                // A taken port, a missing right to listen, an unreadable certificate: say so, without a stack trace.
+                await Console.Error.WriteLineAsync($"schoolserver: cannot start listening: {e.Message}").ConfigureAwait(false);
+                return 1;
+            }
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+            if (LoopbackOnlyHttp.FirstExposedAddress(addresses) is { } exposed)
+            {
+                await app.StopAsync().ConfigureAwait(false);
+                await Console.Error.WriteLineAsync($"schoolserver: {exposed} would send passwords unencrypted over the network; " +
+                    "listen there with HTTPS and a certificate (see README), or use plain HTTP on 127.0.0.1 only").ConfigureAwait(false);
+                return 2;
+            }
+            await app.WaitForShutdownAsync().ConfigureAwait(false);
         }
         return 0;
     }
@@ -138,6 +159,7 @@ public static class SchoolServerHost
     private static void MapPipeline(WebApplication app)
     {
         app.UseMiddleware<ErrorJsonMiddleware>();
+        app.Use(LoopbackOnlyHttp.Guard);
         app.UseRouting();
         GameApi.Map(app);
     }

@@ -75,6 +75,43 @@ public sealed class HostingTests
         }
     }
 
+    [Fact]
+    public async Task Serve_on_a_taken_port_says_so_and_exits_with_1_without_a_stack_trace()
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        int port = ((IPEndPoint)holder.LocalEndpoint).Port;
+        string folder = Path.Combine(Path.GetTempPath(), "schoolserver-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList =
+            {
+                Path.Combine(AppContext.BaseDirectory, "SchoolServer.dll"), "serve",
+                "--db", Path.Combine(folder, "served.db"), "--urls", $"http://127.0.0.1:{port}",
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+        await output;
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains("schoolserver: cannot start listening", await error);
+        Assert.DoesNotContain("   at ", await error);
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -36,7 +36,13 @@ internal static class PupilImport
         var pupils = new List<(int Line, NewPupil Pupil)>();
         foreach (var (line, fields) in rows.Skip(1))
         {
-            string Get(string column) => index[column] < fields.Count ? fields[index[column]].Trim() : "";
+            // A missing field, or one too many (an unquoted comma in a name), shifts the columns.
+            if (fields.Count < header.Count || fields.Skip(header.Count).Any(f => f.Trim().Length > 0))
+            {
+                rejected.Add($"line {line}: {fields.Count} field(s) where the header has {header.Count} (quote a value that holds a comma)");
+                continue;
+            }
+            string Get(string column) => fields[index[column]].Trim();
             int? Number(string column) => int.TryParse(Get(column), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
             if (Number("grade") is not { } grade || Number("class") is not { } classNumber || Number("number") is not { } number)
             {
@@ -44,7 +50,7 @@ internal static class PupilImport
                 continue;
             }
             // Passwords are kept as typed (blanks included); the other fields are trimmed.
-            string password = index["password"] < fields.Count ? fields[index["password"]] : "";
+            string password = fields[index["password"]];
             pupils.Add((line, new NewPupil(Get("login"), password, Get("name"), Get("school"), grade, classNumber, number)));
         }
 

@@ -55,7 +55,10 @@ internal sealed partial class SchoolStore
         EnsureClass(connection, school, grade, classNumber);
     }
 
-    /// <summary>Adds a pupil's account to a class of an existing school, creating the class if needed; returns the userNo.</summary>
+    /// <summary>
+    /// Adds a pupil's account to a class of an existing school, creating the class if needed; returns
+    /// the userNo. Fails if the login ID is taken or an enabled pupil of the class has the same number.
+    /// </summary>
     public string AddPupil(NewPupil pupil)
     {
         using var connection = OpenConnection();
@@ -132,6 +135,15 @@ internal sealed partial class SchoolStore
         if (Scalar(connection, "SELECT id FROM users WHERE login_id = $login", ("$login", pupil.LoginId)) is not null)
             throw new AdminException($"login ID '{pupil.LoginId}' is already taken");
         long classId = EnsureClass(connection, pupil.School, pupil.Grade, pupil.ClassNumber);
+        // A pupil who left keeps a disabled account and frees the number for a newcomer.
+        using (var holder = Command(connection,
+                   "SELECT name, login_id FROM users WHERE class_id = $class AND student_number = $number AND is_disabled = 0",
+                   ("$class", classId), ("$number", pupil.StudentNumber)))
+        using (var reader = holder.ExecuteReader())
+        {
+            if (reader.Read())
+                throw new AdminException($"number {pupil.StudentNumber} of class {pupil.Grade}-{pupil.ClassNumber} is already {reader.GetString(0)} ({reader.GetString(1)})");
+        }
         string userNo = Secrets.NewUserNo();
         Execute(connection, """
             INSERT INTO users (user_no, login_id, password_hash, name, class_id, student_number, created_at)

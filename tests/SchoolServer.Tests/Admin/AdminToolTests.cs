@@ -21,6 +21,10 @@ public sealed class AdminToolTests
             숫자,nonum,whatever,{SchoolServerFixture.School},3,2,x
             짧은,short,pw,{SchoolServerFixture.School},3,2,6
             같은파일,park03,whatever,{SchoolServerFixture.School},3,2,7
+            번호,samenum,whatever,{SchoolServerFixture.School},3,2,1
+            잘린,줄
+            Kim, A,comma,whatever,{SchoolServerFixture.School},3,2,8
+            빈칸,trail,pw-trail-1,{SchoolServerFixture.School},3,2,8,,
 
             """, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         try
@@ -28,15 +32,24 @@ public sealed class AdminToolTests
             var (code, output, _) = f.Admin("import-users", csv);
             Assert.Equal(1, code);
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal("imported 2 pupil(s), rejected 6 row(s)", lines[0]);
-            Assert.Equal([4, 5, 6, 7, 8, 9], lines[1..].Select(l => int.Parse(l.Split(' ', ':')[1])));
+            Assert.Equal("imported 3 pupil(s), rejected 9 row(s)", lines[0]);
+            Assert.Equal([4, 5, 6, 7, 8, 9, 10, 11, 12], lines[1..].Select(l => int.Parse(l.Split(' ', ':')[1])));
             Assert.Contains("already taken", lines[1]);
             Assert.Contains("does not exist", lines[2]);
+            Assert.Contains("number 1 of class 3-2 is already 김민준 (kim01)", lines[7]);
+            Assert.Contains("2 field(s) where the header has 7", lines[8]);
+            Assert.Contains("8 field(s) where the header has 7", lines[9]);
 
             await f.SignIn("park03", "pw-park-3");
             await f.SignIn("choi04", "pw \"q\" 4");
             Assert.Equal("최, 유나", f.Query("SELECT name FROM users WHERE login_id = 'choi04'"));
-            Assert.Null(f.Query("SELECT id FROM users WHERE login_id IN ('nosch', 'grade7', 'nonum', 'short')"));
+            await f.SignIn("trail", "pw-trail-1");
+            Assert.Null(f.Query("SELECT id FROM users WHERE login_id IN ('nosch', 'grade7', 'nonum', 'short', 'samenum', 'comma')"));
+
+            // Once the holder of a number has left (disabled), a newcomer may take it.
+            f.AdminOk("disable", "--login", SchoolServerFixture.Pupil1);
+            f.AdminOk("add-user", "--login", "newcomer", "--password", "pw-new-1", "--name", "새친구", "--school", SchoolServerFixture.School,
+                "--grade", "3", "--class", "2", "--number", "1");
         }
         finally
         {
