@@ -17,7 +17,7 @@ fi
 
 # Smoke test: the executable runs its frame loop headless and exits cleanly.
 if [ "$status" -eq 0 ]; then
-    dotnet run --project src/Vellora.Desktop -c Release --no-build -- --headless --frames 300 || status=$?
+    dotnet run --project src/Vellora.Desktop -c Release -- --headless --frames 300 || status=$?
 fi
 
 # One closing line over every test project ("Passed!/Failed! - Failed: F, Passed: P, Skipped: S, ...").

@@ -19,6 +19,21 @@ public static class Program
         if (args.Length > 0 && args[0] == "school-load")
             return SchoolServerLoad.Run(args[1..]);
 
+        // "atlas-growth": how long the glyph atlas takes to grow when new Korean characters appear.
+        if (args.Length > 0 && args[0] == "atlas-growth")
+        {
+            Environment.ExitCode = Raylib.AtlasGrowth.Run();
+            return Environment.ExitCode;
+        }
+
+        // "window-frames [--no-msaa] [--blur]": frame times of a game-sized scene in a real window (under xvfb-run without a display).
+        if (args.Length > 0 && args[0] == "window-frames")
+        {
+            Raylib.GameSizeScene.WithBlur = args.Contains("--blur");
+            Environment.ExitCode = Raylib.WindowFrameTimes.Run(multisample: !args.Contains("--no-msaa"));
+            return Environment.ExitCode;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

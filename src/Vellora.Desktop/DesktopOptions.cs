@@ -5,13 +5,22 @@ namespace Kesto.Vellora.Desktop;
 /// <summary>The desktop executable's command-line options.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "usage: Vellora.Desktop [--headless] [--frames N]";
+    public const string Usage = "usage: Vellora.Desktop [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync]";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private set; }
 
     /// <summary>Stop after this many frames; null runs until quit.</summary>
     public int? Frames { get; private set; }
+
+    /// <summary>Save the last frame of a <see cref="Frames"/> run in a window here.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>A Hangul-capable font file to use instead of the search.</summary>
+    public string? FontPath { get; private set; }
+
+    /// <summary>Draw as fast as possible instead of waiting for the display's refresh.</summary>
+    public bool NoVSync { get; private set; }
 
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
@@ -38,6 +47,28 @@ public sealed class DesktopOptions
                     options.Frames = n;
                     i++;
                     break;
+                case "--screenshot":
+                case "--font":
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        problem = args[i] + " needs a file path";
+                        return false;
+                    }
+
+                    if (args[i] == "--screenshot")
+                    {
+                        options.ScreenshotPath = args[i + 1];
+                    }
+                    else
+                    {
+                        options.FontPath = args[i + 1];
+                    }
+
+                    i++;
+                    break;
+                case "--no-vsync":
+                    options.NoVSync = true;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -46,6 +77,12 @@ public sealed class DesktopOptions
                     problem = $"unknown option \"{args[i]}\"";
                     return false;
             }
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            problem = "--screenshot needs a window; leave out --headless";
+            return false;
         }
 
         return true;

@@ -32,7 +32,7 @@ public sealed class Mesh
     /// <summary>Which primitive this is.</summary>
     public PrimitiveShape Shape { get; }
 
-    /// <summary>AxisBox in the object's own space.</summary>
+    /// <summary>Bounds in the object's own space.</summary>
     public AxisBox LocalBounds { get; }
 
     /// <summary>The shared mesh of a primitive.</summary>

@@ -21,6 +21,14 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Texts => Lines.Select(line => line.Text);
 
+    /// <summary>The lines written while <paramref name="action"/> runs.</summary>
+    public static List<(LogLevel Level, string Text)> Run(Action action)
+    {
+        using var capture = new LogCapture();
+        action();
+        return capture.Lines.ToList();
+    }
+
     public void Dispose() => Log.MessageLogged -= OnLine;
 
     private void OnLine(LogLevel level, string text)

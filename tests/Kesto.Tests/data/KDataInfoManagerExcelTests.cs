@@ -1,3 +1,4 @@
+using Kesto.Tests.core;
 using Orla;
 
 namespace Kesto.Tests.data;

@@ -1,3 +1,4 @@
+using Kesto.Tests.core;
 using System.Reflection;
 using System.Runtime.Serialization;
 using Kesto.Tests.data.Fixtures;

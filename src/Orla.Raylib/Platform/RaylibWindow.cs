@@ -1,0 +1,120 @@
+using Raylib_cs;
+
+namespace Orla.Raylib.Platform;
+
+/// <summary>
+/// The one desktop window of the process. Opening checks for a display first (the native
+/// library ends the process when there is none), turns off the native library's own
+/// close-on-Escape and screenshot keys, and keeps the native log to warnings and errors.
+/// Main thread only.
+/// </summary>
+public static class RaylibWindow
+{
+    /// <summary>True between a successful <see cref="Open"/> and <see cref="Close"/>.</summary>
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Opens the window. Returns false with <paramref name="error"/> set when there is no display
+    /// or no usable OpenGL 3.3 context; nothing is opened then.
+    /// </summary>
+    public static bool Open(WindowOptions options, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (IsOpen)
+        {
+            error = null;
+            return true;
+        }
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            error = DisplayCheck.NoDisplayMessage;
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        // Keeps running (and drawing) while another window has the focus.
+        flags |= ConfigFlags.AlwaysRunWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened: OpenGL 3.3 is needed";
+            return false;
+        }
+
+        // Escape belongs to the game (pause, back), F12 to our own screenshot.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        IsOpen = true;
+        error = null;
+        return true;
+    }
+
+    /// <summary>Client width in pixels (0 when closed).</summary>
+    public static int Width => IsOpen ? Raylib_cs.Raylib.GetScreenWidth() : 0;
+
+    /// <summary>Client height in pixels (0 when closed).</summary>
+    public static int Height => IsOpen ? Raylib_cs.Raylib.GetScreenHeight() : 0;
+
+    /// <summary>True when the player asked to close the window.</summary>
+    public static bool CloseRequested => IsOpen && Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>True while the window has the keyboard focus.</summary>
+    public static bool IsFocused => IsOpen && Raylib_cs.Raylib.IsWindowFocused();
+
+    /// <summary>
+    /// Switches between the window and borderless full screen on the current monitor, restoring
+    /// the windowed size afterwards.
+    /// </summary>
+    public static void ToggleFullscreen()
+    {
+        if (IsOpen)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Starts a frame's drawing and clears it to <paramref name="clear"/>.</summary>
+    public static void BeginFrame(RColor clear)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(clear);
+    }
+
+    /// <summary>Presents the frame; the native library reads input events here.</summary>
+    public static void EndFrame() => Raylib_cs.Raylib.EndDrawing();
+
+    /// <summary>Closes the window; nothing happens when none is open.</summary>
+    public static void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.CloseWindow();
+        IsOpen = false;
+    }
+}

@@ -1,0 +1,110 @@
+namespace Orla.Raylib.Platform;
+
+/// <summary>
+/// Saves what has been drawn so far in the current frame as a PNG. Call it after the frame's
+/// drawing and before it is presented; queued shapes are drawn first so they are in the picture.
+/// </summary>
+public static class Screenshot
+{
+    /// <summary>
+    /// Writes the window's picture to <paramref name="path"/>, creating its folder. Returns false
+    /// and logs an error when no window is open or the file cannot be written.
+    /// </summary>
+    public static bool Save(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!RaylibWindow.IsOpen)
+        {
+            Log.Error("screenshot: no window is open");
+            return false;
+        }
+
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib_cs.Raylib.ExportImage(image, full))
+                {
+                    Log.Error("screenshot: could not write '" + full + "'");
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+
+            Log.Info("screenshot: saved '" + full + "'");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("screenshot: could not write '" + path + "': " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Copies the picture drawn so far in this frame; null when no window is open.</summary>
+    public static unsafe ScreenPixels? Capture()
+    {
+        if (!RaylibWindow.IsOpen)
+        {
+            return null;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var colors = Raylib_cs.Raylib.LoadImageColors(image);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+            Raylib_cs.Raylib.UnloadImageColors(colors);
+            return new ScreenPixels(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The native library saves its own copy on F12 ("screenshotNNN.png" in the working folder), which
+    /// cannot be switched off; this removes such copies written since <paramref name="since"/> (UTC),
+    /// leaving older files of that name alone.
+    /// </summary>
+    public static void RemoveNativeCopies(DateTime since)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (name.Length == 13 && name[10..].All(char.IsAsciiDigit) && File.GetLastWriteTimeUtc(file) >= since)
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("screenshot: could not remove the native copy: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// A default file name for the F12 key: <c>vellora-YYYYMMDD-HHMMSS-mmm.png</c> under
+    /// <paramref name="folder"/> (milliseconds, so that quick presses do not overwrite each other).
+    /// </summary>
+    public static string DefaultPath(string folder, DateTime now) =>
+        Path.Combine(folder, "vellora-" + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+}

@@ -1,0 +1,26 @@
+namespace Orla.Raylib.Platform;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Initial client width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Initial client height in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Vellora";
+
+    /// <summary>Wait for the display's refresh between frames.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Ask for 4x multisampling; ignored where the driver has none.</summary>
+    public bool Multisample { get; init; } = true;
+
+    /// <summary>Let the player resize the window.</summary>
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Open the window hidden (tests and benchmarks that only read pixels back).</summary>
+    public bool Hidden { get; init; }
+}

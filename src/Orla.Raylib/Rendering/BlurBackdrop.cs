@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Orla.Raylib.Rendering;
+
+/// <summary>
+/// The look of a blurred image: the world drawn a second time into a small picture, then
+/// stretched over the image's rectangle through a blur shader whose radius comes from the image's
+/// material. Drawing the world small and stretching it does most of the blurring for little cost;
+/// it happens only in frames that show a blurred image. Main thread only.
+/// </summary>
+internal sealed class BlurBackdrop : IDisposable
+{
+    /// <summary>The small picture is the window divided by this.</summary>
+    public const int Downscale = 4;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 texelSize;
+        uniform float radius;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 sum = vec4(0.0);
+            float weight = 0.0;
+            for (int x = -3; x <= 3; x++)
+            {
+                for (int y = -3; y <= 3; y++)
+                {
+                    vec2 o = vec2(float(x), float(y));
+                    float w = exp(-dot(o, o) / 8.0);
+                    sum += texture(texture0, fragTexCoord + o * texelSize * radius * 0.35) * w;
+                    weight += w;
+                }
+            }
+            vec4 blurred = sum / weight;
+            // The image's colour tints the blur; its opacity says how strongly.
+            finalColor = vec4(mix(blurred.rgb, fragColor.rgb * colDiffuse.rgb, fragColor.a * 0.35), 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _texelLocation;
+    private readonly int _radiusLocation;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    public BlurBackdrop()
+    {
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, Fragment);
+        _texelLocation = Raylib_cs.Raylib.GetShaderLocation(_shader, "texelSize");
+        _radiusLocation = Raylib_cs.Raylib.GetShaderLocation(_shader, "radius");
+    }
+
+    /// <summary>True once <see cref="Capture"/> has drawn the world this frame.</summary>
+    public bool Captured { get; private set; }
+
+    /// <summary>Forgets the last frame's picture.</summary>
+    public void NewFrame() => Captured = false;
+
+    /// <summary>
+    /// Draws the world into the small picture with <paramref name="drawWorld"/>, which must
+    /// draw as it does to the window. Call outside any other drawing mode.
+    /// </summary>
+    public void Capture(int screenWidth, int screenHeight, RColor clear, Action drawWorld)
+    {
+        var width = Math.Max(screenWidth / Downscale, 1);
+        var height = Math.Max(screenHeight / Downscale, 1);
+        if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_hasTarget)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        Raylib_cs.Raylib.ClearBackground(clear);
+        drawWorld();
+        Raylib_cs.Raylib.EndTextureMode();
+        Captured = true;
+    }
+
+    /// <summary>Draws the blurred world over <paramref name="screenRect"/>, tinted by <paramref name="tint"/>.</summary>
+    public void Draw(Rectangle screenRect, int screenWidth, int screenHeight, float radius, RColor tint)
+    {
+        if (!Captured)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(screenRect, tint);
+            return;
+        }
+
+        var texture = _target.Texture;
+        // The picture of a render target is stored bottom row first: read it with a negative height.
+        var sx = texture.Width / (float)Math.Max(screenWidth, 1);
+        var sy = texture.Height / (float)Math.Max(screenHeight, 1);
+        var source = new Rectangle(screenRect.X * sx, texture.Height - (screenRect.Y + screenRect.Height) * sy, screenRect.Width * sx, -screenRect.Height * sy);
+        Raylib_cs.Raylib.BeginShaderMode(_shader);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _texelLocation, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _radiusLocation, MathF.Max(radius, 0f), ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, screenRect, Vector2.Zero, 0f, tint);
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+
+        Raylib_cs.Raylib.UnloadShader(_shader);
+    }
+}

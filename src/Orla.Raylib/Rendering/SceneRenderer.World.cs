@@ -1,0 +1,224 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Orla.Raylib.Resources;
+using Orla.Rendering;
+using Raylib_cs;
+using CameraProjection = Orla.Rendering.CameraProjection;
+using Material = Orla.Rendering.Material;
+
+namespace Orla.Raylib.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    private const int MaxPointLights = WorldShaders.MaxPointLights;
+    private readonly (Vector3 Position, float Range, Vector3 Color, float Intensity)[] _points = new (Vector3, float, Vector3, float)[MaxPointLights];
+    private long[] _meshKeys = new long[256];
+    private MeshRenderer[] _meshes = new MeshRenderer[256];
+    private Matrix4x4[] _nativeTransforms = new Matrix4x4[256];
+    private Matrix4x4[] _groupTransforms = new Matrix4x4[256];
+
+    private CameraView ViewOf(Camera camera) => new(
+        camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip,
+        camera.Projection == CameraProjection.Orthographic, camera.OrthographicSize);
+
+    private void DrawWorld(Camera camera)
+    {
+        var view = ViewOf(camera);
+        var bend = WorldBendController.Current is { } controller
+            ? new BendSettings(controller.HorizontalBendSize, controller.VerticalBendSize, controller.Strength)
+            : BendSettings.None;
+        var fog = NativeColor.Rgb(camera.BackgroundColor);
+        _world.Begin(view, camera.Aspect, bend, fog, FogStart, FogEnd);
+        SetLights();
+        DrawMeshes(camera, view);
+        DrawSprites(camera, view);
+        DrawParticles(camera);
+        DrawTrails(camera);
+        DrawWorldLabels(camera);
+        _world.End();
+    }
+
+    private void SetLights()
+    {
+        var direction = new Vector3(0.3f, -1f, 0.4f);
+        var color = Vector3.Zero;
+        var points = 0;
+        var haveSun = false;
+        var lightList = Light.Active;
+        for (var lightIndex = 0; lightIndex < lightList.Count; lightIndex++)
+        {
+            var light = lightList[lightIndex];
+            if (light.Kind == LightKind.Directional)
+            {
+                if (!haveSun)
+                {
+                    direction = light.Transform.Forward;
+                    color = NativeColor.Rgb(light.Color) * light.Intensity;
+                    haveSun = true;
+                }
+            }
+            else if (points < MaxPointLights)
+            {
+                _points[points++] = (light.Transform.Position, light.Range, NativeColor.Rgb(light.Color), light.Intensity);
+            }
+        }
+
+        _world.SetLights(NativeColor.Rgb(Light.AmbientColor), direction, color, _points.AsSpan(0, points));
+    }
+
+    private void DrawMeshes(Camera camera, in CameraView view)
+    {
+        var count = 0;
+        var planes = new CullPlanes(camera, view);
+        var rendererList = MeshRenderer.Active;
+        for (var rendererIndex = 0; rendererIndex < rendererList.Count; rendererIndex++)
+        {
+            var renderer = rendererList[rendererIndex];
+            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var extents = renderer.Mesh.LocalBounds.Extents;
+            var radius = new Vector3(
+                new Vector3(world.M11, world.M12, world.M13).Length() * extents.X,
+                new Vector3(world.M21, world.M22, world.M23).Length() * extents.Y,
+                new Vector3(world.M31, world.M32, world.M33).Length() * extents.Z).Length();
+            if (!planes.Sees(_world.BendPoint(world.Translation), radius))
+            {
+                MeshesCulled++;
+                continue;
+            }
+
+            if (count == ushort.MaxValue)
+            {
+                break;
+            }
+
+            if (count == _meshes.Length)
+            {
+                Grow();
+            }
+
+            _meshes[count] = renderer;
+            _meshKeys[count] = KeyOf(renderer, count);
+            _nativeTransforms[count] = _world.ToNative(renderer.Mesh.Shape, world);
+            count++;
+        }
+
+        // Sorting keys and renderers together keeps the transforms aligned through an index stored in the key's low bits.
+        Array.Sort(_meshKeys, _meshes, 0, count);
+        var start = 0;
+        while (start < count)
+        {
+            var first = _meshes[start];
+            var end = start + 1;
+            while (end < count && SameLook(first, _meshes[end]))
+            {
+                end++;
+            }
+
+            DrawGroup(start, end);
+            start = end;
+        }
+
+        MeshesDrawn += count;
+        Array.Clear(_meshes, 0, count);
+    }
+
+    private void Grow()
+    {
+        var size = _meshes.Length * 2;
+        Array.Resize(ref _meshes, size);
+        Array.Resize(ref _meshKeys, size);
+        Array.Resize(ref _nativeTransforms, size);
+        Array.Resize(ref _groupTransforms, size);
+    }
+
+    // Shape in the top bits, then transparency (drawn last), then a hash of the look, then the
+    // renderer's slot so that its transform can be found after sorting.
+    private static long KeyOf(MeshRenderer renderer, int slot)
+    {
+        var m = renderer.Material;
+        var hash = HashCode.Combine(m.Color, m.EmissiveColor, m.Shader,
+            m.Texture == null ? 0 : RuntimeHelpers.GetHashCode(m.Texture));
+        var transparent = m.Color.A < 0.999f ? 1L : 0L;
+        return ((long)renderer.Mesh.Shape << 56) | (transparent << 55) | ((long)(hash & 0x7FFFFFFF) << 16) | (uint)(slot & 0xFFFF);
+    }
+
+    private static bool SameLook(MeshRenderer a, MeshRenderer b)
+    {
+        if (a.Mesh.Shape != b.Mesh.Shape)
+        {
+            return false;
+        }
+
+        var ma = a.Material;
+        var mb = b.Material;
+        return ReferenceEquals(ma, mb) || (ma.Color == mb.Color && ma.EmissiveColor == mb.EmissiveColor &&
+            ReferenceEquals(ma.Texture, mb.Texture) && ma.Shader == mb.Shader);
+    }
+
+    private void DrawGroup(int start, int end)
+    {
+        var first = _meshes[start];
+        for (var i = start; i < end; i++)
+        {
+            _groupTransforms[i - start] = _nativeTransforms[(int)(_meshKeys[i] & 0xFFFF)];
+        }
+
+        var material = first.Material;
+        _world.DrawInstanced(first.Mesh.Shape, _groupTransforms.AsSpan(0, end - start), NativeColor.From(material.Color),
+            TextureOf(material), NativeColor.Rgb(material.EmissiveColor), material.Shader == Material.UnlitShader);
+        MeshDrawCalls++;
+    }
+
+    private static Texture2D TextureOf(Material material) => material.Texture is RaylibTexture t ? t.Gpu : default;
+
+    /// <summary>The four side planes of a camera's view, widened by the bend's reach.</summary>
+    private readonly struct CullPlanes
+    {
+        private readonly Vector3 _position;
+        private readonly Quaternion _inverse;
+        private readonly float _near;
+        private readonly float _far;
+        private readonly float _tanX;
+        private readonly float _tanY;
+        private readonly bool _orthographic;
+        private readonly float _halfWidth;
+        private readonly float _halfHeight;
+
+        public CullPlanes(Camera camera, in CameraView view)
+        {
+            _position = view.Position;
+            _inverse = Quaternion.Inverse(view.Rotation);
+            _near = view.Near;
+            _far = view.Far;
+            _tanY = MathF.Tan(view.FieldOfViewDegrees * MathF.PI / 360f);
+            _tanX = _tanY * camera.Aspect;
+            _orthographic = view.Orthographic;
+            _halfHeight = view.OrthographicSize;
+            _halfWidth = view.OrthographicSize * camera.Aspect;
+        }
+
+        public bool Sees(Vector3 center, float radius)
+        {
+            var c = Vector3.Transform(center - _position, _inverse);
+            if (c.Z + radius < _near || c.Z - radius > _far)
+            {
+                return false;
+            }
+
+            if (_orthographic)
+            {
+                return MathF.Abs(c.X) - radius <= _halfWidth && MathF.Abs(c.Y) - radius <= _halfHeight;
+            }
+
+            // Distance outside a side plane through the eye, in the plane's normal direction.
+            var sx = MathF.Abs(c.X) - c.Z * _tanX;
+            var sy = MathF.Abs(c.Y) - c.Z * _tanY;
+            return sx <= radius * MathF.Sqrt(1 + _tanX * _tanX) && sy <= radius * MathF.Sqrt(1 + _tanY * _tanY);
+        }
+    }
+}

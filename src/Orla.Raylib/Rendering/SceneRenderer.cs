@@ -1,0 +1,117 @@
+using System.Numerics;
+using Orla.Raylib.Platform;
+using Orla.Raylib.Text;
+using Orla.Rendering;
+using Orla.UI;
+
+namespace Orla.Raylib.Rendering;
+
+/// <summary>
+/// Draws the engine's scene into the window after each frame: for every active camera (by depth)
+/// the bent, lit 3D world, then sprites, particles, trails and world labels; then every canvas
+/// (by sort order) with its images, texts and controls. Meshes are culled against the bent view,
+/// grouped by shape and look and drawn instanced; flat shapes and text share the glyph atlas's
+/// texture so that they batch. Nothing is allocated per frame once the scratch lists have grown.
+/// Main thread only.
+/// </summary>
+public sealed partial class SceneRenderer : IDisposable
+{
+    private readonly GlyphAtlas _atlas;
+    private readonly TextPainter _text;
+    private readonly WorldPass _world = new();
+    private readonly BlurBackdrop _blur = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly Action _drawMainWorld;
+    private Camera? _blurCamera;
+
+    internal SceneRenderer(GlyphAtlas atlas)
+    {
+        _atlas = atlas;
+        _text = new TextPainter(atlas);
+        Measurer = new AtlasTextMeasurer(atlas);
+        TextMeasure.Current = Measurer;
+        _drawMainWorld = () => { if (_blurCamera != null) DrawWorld(_blurCamera); };
+    }
+
+    /// <summary>The measurer installed for layout, backed by the same glyphs that are drawn.</summary>
+    public AtlasTextMeasurer Measurer { get; }
+
+    /// <summary>Colour the frame starts from: the first camera's background (dark grey without a camera).</summary>
+    public RColor ClearColor { get; private set; } = new(30, 30, 36, 255);
+
+    /// <summary>Distance from the camera where fog starts, in world units.</summary>
+    public float FogStart { get; set; } = 70f;
+
+    /// <summary>Distance from the camera where fog hides everything, in world units.</summary>
+    public float FogEnd { get; set; } = 160f;
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Meshes left out in the last frame because they were out of view.</summary>
+    public int MeshesCulled { get; private set; }
+
+    /// <summary>Mesh draw calls of the last frame (one per group of alike meshes).</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    /// <summary>
+    /// Brings the engine's view of the window up to date (size) and picks the clear colour. Call
+    /// before <see cref="Draw"/>, outside drawing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (RaylibWindow.IsOpen)
+        {
+            Display.SetSize(RaylibWindow.Width, RaylibWindow.Height);
+        }
+
+        _cameras.Clear();
+        var cameraList = Camera.Active;
+        for (var cameraIndex = 0; cameraIndex < cameraList.Count; cameraIndex++)
+        {
+            var camera = cameraList[cameraIndex];
+            _cameras.Add(camera);
+        }
+
+        _cameras.Sort(CameraDepthOrder.Instance);
+        ClearColor = _cameras.Count > 0 ? NativeColor.From(_cameras[0].BackgroundColor.WithAlpha(1f)) : new RColor(30, 30, 36, 255);
+    }
+
+    /// <summary>Draws the world of every camera and then the UI, between the frame's begin and end.</summary>
+    public void Draw()
+    {
+        MeshesDrawn = 0;
+        MeshesCulled = 0;
+        MeshDrawCalls = 0;
+        _blur.NewFrame();
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (i > 0 && camera.ClearsScreen)
+            {
+                Raylib_cs.Raylib.ClearBackground(NativeColor.From(camera.BackgroundColor.WithAlpha(1f)));
+            }
+
+            DrawWorld(camera);
+        }
+
+        DrawUi();
+    }
+
+    private sealed class CameraDepthOrder : IComparer<Camera>
+    {
+        public static readonly CameraDepthOrder Instance = new();
+
+        public int Compare(Camera? a, Camera? b) => (a?.Depth ?? 0f).CompareTo(b?.Depth ?? 0f);
+    }
+
+    public void Dispose()
+    {
+        _blur.Dispose();
+        _world.Dispose();
+        if (TextMeasure.Current == Measurer)
+        {
+            TextMeasure.Current = null!;
+        }
+    }
+}
