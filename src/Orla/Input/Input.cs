@@ -4,9 +4,11 @@ namespace Orla;
 
 /// <summary>
 /// This frame's keyboard, pointer and touch state. A backend (or a test) writes the devices' current state
-/// with the Set... members at any time before a frame; <see cref="Engine.Step"/> then derives this frame's
-/// "went down" / "went up" edges from the state of the previous frame. Scroll and typed text gathered since the
-/// last frame are reported for one frame. Screen positions are in pixels, origin top-left. Main thread only.
+/// with the Set... members at any time before a frame; <see cref="Engine.Step"/> then publishes it. A press or
+/// release reported between two frames is latched: the next frame sees it as "went down" / "went up" even when
+/// the state flipped back before that frame (a quick tap gives both a down and an up edge in one frame, while
+/// the held state shows the latest report). Scroll and typed text gathered since the last frame are reported for
+/// one frame. Screen positions are in pixels, origin top-left. Main thread only.
 /// </summary>
 public static class Input
 {
@@ -14,10 +16,16 @@ public static class Input
     private const int ButtonCount = 3;
     private static readonly bool[] s_pendingKeys = new bool[KeyCount];
     private static readonly bool[] s_keys = new bool[KeyCount];
-    private static readonly bool[] s_previousKeys = new bool[KeyCount];
+    private static readonly bool[] s_pendingKeyDown = new bool[KeyCount];
+    private static readonly bool[] s_pendingKeyUp = new bool[KeyCount];
+    private static readonly bool[] s_keyDown = new bool[KeyCount];
+    private static readonly bool[] s_keyUp = new bool[KeyCount];
     private static readonly bool[] s_pendingButtons = new bool[ButtonCount];
+    private static readonly bool[] s_pendingButtonDown = new bool[ButtonCount];
+    private static readonly bool[] s_pendingButtonUp = new bool[ButtonCount];
     private static readonly bool[] s_buttons = new bool[ButtonCount];
-    private static readonly bool[] s_previousButtons = new bool[ButtonCount];
+    private static readonly bool[] s_buttonDown = new bool[ButtonCount];
+    private static readonly bool[] s_buttonUp = new bool[ButtonCount];
     private static readonly List<Touch> s_pendingTouches = new();
     private static readonly List<Touch> s_touches = new();
     private static Vector2 s_pendingPointer;
@@ -56,46 +64,57 @@ public static class Input
     /// <summary>True while the key is held.</summary>
     public static bool GetKey(Key key) => Valid(key) && s_keys[(int)key];
 
-    /// <summary>True in the frame the key went down.</summary>
-    public static bool GetKeyDown(Key key) => Valid(key) && s_keys[(int)key] && !s_previousKeys[(int)key];
+    /// <summary>True in the frame after the key was pressed (also when it was released again before that frame).</summary>
+    public static bool GetKeyDown(Key key) => Valid(key) && s_keyDown[(int)key];
 
-    /// <summary>True in the frame the key was released.</summary>
-    public static bool GetKeyUp(Key key) => Valid(key) && !s_keys[(int)key] && s_previousKeys[(int)key];
+    /// <summary>True in the frame after the key was released (also when it was pressed again before that frame).</summary>
+    public static bool GetKeyUp(Key key) => Valid(key) && s_keyUp[(int)key];
 
     /// <summary>True while pointer button <paramref name="button"/> is held (0 primary, 1 secondary, 2 middle).</summary>
     public static bool GetPointerButton(int button) => ValidButton(button) && s_buttons[button];
 
-    /// <summary>True in the frame the pointer button went down.</summary>
-    public static bool GetPointerButtonDown(int button) => ValidButton(button) && s_buttons[button] && !s_previousButtons[button];
+    /// <summary>True in the frame after the pointer button was pressed (also when released again before that frame).</summary>
+    public static bool GetPointerButtonDown(int button) => ValidButton(button) && s_buttonDown[button];
 
-    /// <summary>True in the frame the pointer button was released.</summary>
-    public static bool GetPointerButtonUp(int button) => ValidButton(button) && !s_buttons[button] && s_previousButtons[button];
+    /// <summary>True in the frame after the pointer button was released (also when pressed again before that frame).</summary>
+    public static bool GetPointerButtonUp(int button) => ValidButton(button) && s_buttonUp[button];
 
-    /// <summary>Sets whether a key is held (backend or test); seen from the next frame on.</summary>
+    /// <summary>
+    /// Sets whether a key is held (backend or test); seen from the next frame on. A change from the last reported
+    /// state is latched as a press or release for the next frame, so a backend reports every press and release
+    /// event it receives, in order, rather than only the state it polls at frame time.
+    /// </summary>
     public static void SetKey(Key key, bool held)
     {
         if (Valid(key))
         {
-            s_pendingKeys[(int)key] = held;
+            Report(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, (int)key, held);
         }
     }
 
-    /// <summary>Releases every key and button (e.g. when the window loses focus).</summary>
+    /// <summary>Releases every key and button (e.g. when the window loses focus); held ones report a release.</summary>
     public static void ReleaseAll()
     {
-        Array.Clear(s_pendingKeys);
-        Array.Clear(s_pendingButtons);
+        for (int i = 0; i < KeyCount; i++)
+        {
+            Report(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, i, false);
+        }
+
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            Report(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, i, false);
+        }
     }
 
     /// <summary>Sets the pointer position (pixels, origin top-left).</summary>
     public static void SetPointerPosition(Vector2 position) => s_pendingPointer = position;
 
-    /// <summary>Sets whether a pointer button is held.</summary>
+    /// <summary>Sets whether a pointer button is held; a change is latched as for <see cref="SetKey"/>.</summary>
     public static void SetPointerButton(int button, bool held)
     {
         if (ValidButton(button))
         {
-            s_pendingButtons[button] = held;
+            Report(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, button, held);
         }
     }
 
@@ -133,10 +152,8 @@ public static class Input
 
     internal static void BeginFrame()
     {
-        Array.Copy(s_keys, s_previousKeys, KeyCount);
-        Array.Copy(s_pendingKeys, s_keys, KeyCount);
-        Array.Copy(s_buttons, s_previousButtons, ButtonCount);
-        Array.Copy(s_pendingButtons, s_buttons, ButtonCount);
+        Publish(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, s_keys, s_keyDown, s_keyUp);
+        Publish(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, s_buttons, s_buttonDown, s_buttonUp);
         PointerPosition = s_pendingPointer;
         ScrollDelta = s_pendingScroll;
         s_pendingScroll = Vector2.Zero;
@@ -153,10 +170,16 @@ public static class Input
     {
         Array.Clear(s_pendingKeys);
         Array.Clear(s_keys);
-        Array.Clear(s_previousKeys);
+        Array.Clear(s_pendingKeyDown);
+        Array.Clear(s_pendingKeyUp);
+        Array.Clear(s_keyDown);
+        Array.Clear(s_keyUp);
         Array.Clear(s_pendingButtons);
+        Array.Clear(s_pendingButtonDown);
+        Array.Clear(s_pendingButtonUp);
         Array.Clear(s_buttons);
-        Array.Clear(s_previousButtons);
+        Array.Clear(s_buttonDown);
+        Array.Clear(s_buttonUp);
         s_pendingTouches.Clear();
         s_touches.Clear();
         s_pendingPointer = Vector2.Zero;
@@ -165,6 +188,26 @@ public static class Input
         PointerPosition = Vector2.Zero;
         ScrollDelta = Vector2.Zero;
         TypedText = string.Empty;
+    }
+
+    private static void Report(bool[] state, bool[] down, bool[] up, int index, bool held)
+    {
+        if (state[index] == held)
+        {
+            return;
+        }
+
+        state[index] = held;
+        (held ? down : up)[index] = true;
+    }
+
+    private static void Publish(bool[] pendingState, bool[] pendingDown, bool[] pendingUp, bool[] state, bool[] down, bool[] up)
+    {
+        Array.Copy(pendingState, state, state.Length);
+        Array.Copy(pendingDown, down, down.Length);
+        Array.Copy(pendingUp, up, up.Length);
+        Array.Clear(pendingDown);
+        Array.Clear(pendingUp);
     }
 
     private static bool Valid(Key key) => key > Key.None && (int)key < KeyCount;

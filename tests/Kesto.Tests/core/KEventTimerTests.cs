@@ -67,4 +67,21 @@ public sealed class KEventTimerTests : FrameworkTest
         Step();
         Assert.Equal(1, ends);
     }
+
+    [Fact]
+    public void A_copy_of_a_running_timer_runs_its_own_time_and_raises_on_itself()
+    {
+        var source = SceneObject.Create("timer");
+        source.AddComponent<KEventTimer>().Duration = 1f;
+        var ends = new List<string>();
+        KEventHandler.RegisterEvent(source, "OnEventTimerEnd", () => ends.Add("source"));
+        Step(5);
+
+        var copy = SceneObject.Instantiate(source);
+        KEventHandler.RegisterEvent(copy, "OnEventTimerEnd", () => ends.Add("copy"));
+        Step(5);
+        Assert.Equal(new[] { "source" }, ends);
+        Step(5);
+        Assert.Equal(new[] { "source", "copy" }, ends);
+    }
 }

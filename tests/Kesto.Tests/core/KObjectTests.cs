@@ -37,6 +37,23 @@ public sealed class KObjectTests : FrameworkTest
     }
 
     [Fact]
+    public void A_copy_of_a_live_object_has_its_own_id_and_no_removal_records()
+    {
+        var source = SceneObject.Create("source").AddComponent<Listener>();
+        source.RegisterGlobalEvent("Ping", source.OnPing);
+        source.LogTag = "tagged";
+
+        var copy = SceneObject.Instantiate(source);
+        Assert.NotEqual(source.Guid, copy.Guid);
+        Assert.Null(copy.AutoRemoveEventNames);
+        Assert.Equal("tagged", copy.LogTag);
+
+        // The copy going inactive must not drop the name the source registered.
+        copy.SceneObject.SetActive(false);
+        Assert.NotNull(KEventHandler.GetDelegate("Ping"));
+    }
+
+    [Fact]
     public void Methods_by_name()
     {
         var listener = SceneObject.Create("a").AddComponent<Listener>();

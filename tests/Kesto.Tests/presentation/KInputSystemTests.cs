@@ -33,6 +33,17 @@ public class KInputSystemTests : FrameworkEngineTest
     }
 
     [Fact]
+    public void Press_and_release_between_two_frames_is_a_click()
+    {
+        Input.SetPointerPosition(new Vector2(100, 100));
+        Input.SetPointerButton(0, true);
+        Input.SetPointerButton(0, false);
+        Step();
+
+        Assert.Equal(new[] { KEvents.OnTouchDown, KEvents.OnTouchUp, KEvents.OnTouchClick }, _events);
+    }
+
+    [Fact]
     public void A_one_pixel_move_drags_and_the_release_is_no_click()
     {
         PointerFrame(100, 100, true);

@@ -11,6 +11,13 @@ public sealed class KUtilEngineTests : FrameworkTest
     {
     }
 
+    private sealed class ActivationCounter : Component
+    {
+        public int Activations;
+
+        protected override void OnActivate() => Activations++;
+    }
+
     [Fact]
     public void DestroyAllChildren_destroys_and_detaches_every_child()
     {
@@ -24,6 +31,22 @@ public sealed class KUtilEngineTests : FrameworkTest
 
         KUtil.DestroyAllChildren(parent, immediate: true);
         Assert.False(parent.IsDestroyed);
+    }
+
+    [Fact]
+    public void DestroyAllChildren_of_an_inactive_parent_does_not_wake_the_children()
+    {
+        var parent = SceneObject.Create("parent");
+        var counter = SceneObject.Create("child", parent.Transform).AddComponent<ActivationCounter>();
+        parent.SetActive(false);
+        counter.Activations = 0;
+
+        KUtil.DestroyAllChildren(parent);
+        Assert.False(counter.SceneObject.ActiveInHierarchy);
+        Step();
+
+        Assert.True(counter.SceneObject.IsDestroyed);
+        Assert.Equal(0, counter.Activations);
     }
 
     [Fact]

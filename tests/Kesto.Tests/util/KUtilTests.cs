@@ -146,6 +146,21 @@ public sealed class KUtilTests
     }
 
     [Fact]
+    public void CloneProcedure_copies_a_cycle_as_a_cycle_and_keeps_shared_parts_shared()
+    {
+        var source = new Holder { Label = "parent", Child = new Holder { Label = "child" } };
+        source.Child.Child = source;
+        source.Child.Rows = source.Rows;
+
+        var copy = (Holder)KUtil.CloneProcedure(source)!;
+
+        Assert.NotSame(source, copy);
+        Assert.Same(copy, copy.Child!.Child);
+        Assert.Same(copy.Rows, copy.Child.Rows);
+        Assert.NotSame(source.Rows, copy.Rows);
+    }
+
+    [Fact]
     public void DirectoryCopy_copies_subfolders_and_names_a_missing_source()
     {
         var root = Directory.CreateTempSubdirectory("kutil-").FullName;

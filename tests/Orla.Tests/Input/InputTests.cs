@@ -48,4 +48,48 @@ public sealed class InputTests : EngineTest
         Assert.False(Orla.Input.GetPointerButtonDown(0));
         Assert.False(Orla.Input.GetKey((Key)9999));
     }
+
+    // Each case: what the backend reports between two frames, then (held, went down, went up) of the next frame.
+    // Held before the reports: the first flag.
+    [Theory]
+    [InlineData(false, "press release", false, true, true)]
+    [InlineData(true, "release press", true, true, true)]
+    [InlineData(false, "press release press", true, true, true)]
+    [InlineData(false, "press press", true, true, false)]
+    [InlineData(true, "press", true, false, false)]
+    [InlineData(false, "release", false, false, false)]
+    public void Reports_between_frames_are_latched_as_edges(bool heldBefore, string reports, bool held, bool down, bool up)
+    {
+        Orla.Input.SetKey(Key.Space, heldBefore);
+        Orla.Input.SetPointerButton(0, heldBefore);
+        Engine.Step(0.01f);
+
+        foreach (var report in reports.Split(' '))
+        {
+            Orla.Input.SetKey(Key.Space, report == "press");
+            Orla.Input.SetPointerButton(0, report == "press");
+        }
+
+        Engine.Step(0.01f);
+        Assert.Equal((held, down, up), (Orla.Input.GetKey(Key.Space), Orla.Input.GetKeyDown(Key.Space), Orla.Input.GetKeyUp(Key.Space)));
+        Assert.Equal((held, down, up), (Orla.Input.GetPointerButton(0), Orla.Input.GetPointerButtonDown(0), Orla.Input.GetPointerButtonUp(0)));
+
+        Engine.Step(0.01f);
+        Assert.False(Orla.Input.GetKeyDown(Key.Space) || Orla.Input.GetKeyUp(Key.Space));
+        Assert.False(Orla.Input.GetPointerButtonDown(0) || Orla.Input.GetPointerButtonUp(0));
+    }
+
+    [Fact]
+    public void Release_all_reports_a_release_of_what_was_held_or_pressed()
+    {
+        Orla.Input.SetKey(Key.A, true);
+        Engine.Step(0.01f);
+        Orla.Input.SetKey(Key.D, true);
+        Orla.Input.ReleaseAll();
+        Engine.Step(0.01f);
+
+        Assert.True(Orla.Input.GetKeyUp(Key.A));
+        Assert.True(Orla.Input.GetKeyDown(Key.D) && Orla.Input.GetKeyUp(Key.D));
+        Assert.False(Orla.Input.IsAnyKeyHeld);
+    }
 }

@@ -18,7 +18,8 @@ public class KEventTimer : Component, IPlayable
     /// <summary>Event executed on the timer's own scene object at the finish (set in the scene editor).</summary>
     public string EventName = DefaultEventName;
 
-    private KScheduledEvent? _scheduledEvent;
+    // Bound to this timer's Finish; a copy schedules its own.
+    [DoNotCopy] private KScheduledEvent? _scheduledEvent;
 
     /// <summary>Whether it has a scheduled event that is running.</summary>
     public bool IsPlay => _scheduledEvent is { IsPlay: true };

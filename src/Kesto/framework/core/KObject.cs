@@ -15,9 +15,10 @@ namespace Kesto;
 /// </remarks>
 public partial class KObject : Component
 {
-    private long _guid = KUtil.CreateUniqueId();
-    private List<(bool IsGlobal, eEntityEventAutoRemove Kind, string EventName)>? _autoRemoveEventNames;
-    private bool _destroyed;
+    // Identity and registration records belong to this object: a copy draws its own id and starts with none.
+    [DoNotCopy] private long _guid = KUtil.CreateUniqueId();
+    [DoNotCopy] private List<(bool IsGlobal, eEntityEventAutoRemove Kind, string EventName)>? _autoRemoveEventNames;
+    [DoNotCopy] private bool _destroyed;
     private string? _log_tag;
 
     /// <summary>The tag of this object's log lines: the set value, or else the simple class name.</summary>

@@ -11,6 +11,8 @@ namespace Kesto;
 public sealed class KSchedulerDriver : Component
 {
     /// <summary>The scheduler this driver runs; none for a stray copy.</summary>
+    // A copied driver would run the same scheduler's pass twice a frame.
+    [field: DoNotCopy]
     public KScheduler? Scheduler { get; internal set; }
 
     /// <inheritdoc/>

@@ -24,7 +24,8 @@ public static partial class KUtil
 
     /// <summary>
     /// Destroys every child of <paramref name="parent"/>, last child first, now with <paramref name="immediate"/>
-    /// or at the end of the frame, then detaches the children from the parent.
+    /// or at the end of the frame, then detaches the children from the parent. Children that were inactive stay
+    /// inactive when detached, so a child waiting for the end of the frame runs no activation hooks.
     /// </summary>
     public static void DestroyAllChildren(Transform parent, bool immediate = false)
     {
@@ -42,8 +43,13 @@ public static partial class KUtil
 
         foreach (var child in children)
         {
-            if (!child.SceneObject.IsDestroyed && child.Parent == parent)
-                child.SetParent(null);
+            if (child.SceneObject.IsDestroyed || child.Parent != parent)
+                continue;
+            // A child under an inactive parent would come alive as a root and run its activation hooks
+            // in the frame it waits for destruction; keeping it switched off spares it that.
+            if (!child.SceneObject.ActiveInHierarchy)
+                child.SceneObject.SetActive(false);
+            child.SetParent(null);
         }
     }
 

@@ -189,9 +189,15 @@ public static partial class KUtil
     /// <summary>
     /// A deep copy: primitives, enumerations and texts as they are; arrays, lists and dictionaries
     /// rebuilt with cloned elements or values (dictionary keys kept); cloneable objects through
-    /// their Clone; other objects as a new instance whose non-empty fields take cloned values.
+    /// their Clone; other objects as a new instance whose non-empty fields take cloned values. An object
+    /// reached twice is copied once, so shared references stay shared and cycles are copied as cycles.
     /// </summary>
-    public static object? CloneProcedure(object? source)
+    public static object? CloneProcedure(object? source) =>
+        CloneProcedure(source, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    // The map holds every reference object copied so far, so an object met twice is copied once and
+    // a cycle (a child pointing back at its parent) closes in the copy instead of recursing forever.
+    private static object? CloneProcedure(object? source, Dictionary<object, object> copies)
     {
         switch (source)
         {
@@ -199,34 +205,46 @@ public static partial class KUtil
                 return null;
             case string or Enum:
                 return source;
-            case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++)
-                    copy.SetValue(CloneProcedure(array.GetValue(i)), i);
-                return copy;
-            }
         }
 
         var type = source.GetType();
         if (type.IsPrimitive || type == typeof(decimal))
             return source;
+        if (!type.IsValueType && copies.TryGetValue(source, out var done))
+            return done;
+
+        if (source is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            copies[source] = copy;
+            for (var i = 0; i < array.Length; i++)
+                copy.SetValue(CloneProcedure(array.GetValue(i), copies), i);
+            return copy;
+        }
+
         if (source is IDictionary dictionary && Activator.CreateInstance(type) is IDictionary dictionaryCopy)
         {
+            copies[source] = dictionaryCopy;
             foreach (DictionaryEntry entry in dictionary)
-                dictionaryCopy[entry.Key] = CloneProcedure(entry.Value);
+                dictionaryCopy[entry.Key] = CloneProcedure(entry.Value, copies);
             return dictionaryCopy;
         }
 
         if (source is IList list && Activator.CreateInstance(type) is IList listCopy)
         {
+            copies[source] = listCopy;
             foreach (var item in list)
-                listCopy.Add(CloneProcedure(item));
+                listCopy.Add(CloneProcedure(item, copies));
             return listCopy;
         }
 
         if (source is ICloneable cloneable)
-            return cloneable.Clone();
+        {
+            var clone = cloneable.Clone();
+            if (!type.IsValueType)
+                copies[source] = clone;
+            return clone;
+        }
 
         object copyObject;
         try
@@ -239,11 +257,13 @@ public static partial class KUtil
             copyObject = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
         }
 
+        if (!type.IsValueType)
+            copies[source] = copyObject;
         foreach (var field in AllInstanceFields(type))
         {
             var value = field.GetValue(source);
             if (value is not null)
-                field.SetValue(copyObject, CloneProcedure(value));
+                field.SetValue(copyObject, CloneProcedure(value, copies));
         }
 
         return copyObject;
