@@ -8,8 +8,8 @@ namespace Orla.Raylib.Platform;
 /// Copies the devices' state into the engine's <see cref="Input"/> once per frame: keys, the
 /// mouse as the pointer and as touch 0 (the desktop has no multi-touch), the wheel and the
 /// characters typed. Main thread only; allocates only when text was typed.
-/// A key pressed and released between two frames (a quick tap) would leave no trace in the held
-/// state; it is reported as held for one frame and released on the next.
+/// A key pressed and released between two frames (a quick tap) is reported as a press followed by a release,
+/// which the engine's input keeps as went-down and went-up for the next frame.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -38,12 +38,18 @@ public sealed class RaylibInput
 
         foreach (var (key, native) in s_keys)
         {
-            // A tap counts as held this frame; the next poll finds it up again.
-            Input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native) || _tapped.Contains(key));
+            // A tap is a press and then the release: the engine latches both edges.
+            if (_tapped.Contains(key))
+            {
+                Input.SetKey(key, true);
+            }
+
+            Input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
         }
 
         var pointer = Raylib_cs.Raylib.GetMousePosition();
         Input.SetPointerPosition(pointer);
+        // The native library keeps only the buttons' level, so a click shorter than one frame cannot be seen here.
         var primary = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         Input.SetPointerButton(0, primary);
         Input.SetPointerButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
