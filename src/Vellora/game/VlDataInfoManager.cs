@@ -43,15 +43,14 @@ public class VlDataInfoManager : KDataInfoManager
 
     /// <summary>
     /// Loads the quiz table from the data-info file packaged as <paramref name="dataInfo"/>: makes
-    /// the game's manager the singleton if there is none, clears it and reads the file's bytes
+    /// a game manager the singleton if there is none (also when the singleton is a manager of
+    /// another class, which could not adopt the quiz table), clears it and reads the file's bytes
     /// into it. Read errors (a malformed file, a class not allowed) reach the caller.
     /// </summary>
     public static void LoadAll(TextAsset dataInfo)
     {
         ArgumentNullException.ThrowIfNull(dataInfo);
-        if (KDataInfoManager.Instance is null)
-            _ = new VlDataInfoManager();
-        var manager = KDataInfoManager.Instance!;
+        var manager = Instance ?? new VlDataInfoManager();
         manager.Clear();
         manager.ReadAllBinaryDataInfos(dataInfo.Bytes);
     }

@@ -222,6 +222,27 @@ public class KDataInfoManagerTests
         Assert.Contains("deeper than 128", error.Message);
     }
 
+    [Fact]
+    public void A_boxed_value_referenced_twice_is_built_once()
+    {
+        static object Pairs(int levels)
+        {
+            object inner = "leaf";
+            for (var i = 0; i < levels; i++)
+                inner = new KeyValuePair<object, object>(inner, inner); // one box, two references
+            return inner;
+        }
+
+        // Shared boxes stay shared, as the platform's formatter reads them; the check comes first so
+        // that a regression fails here instead of running for ever below.
+        var small = (KeyValuePair<object, object>)((object[])Fixtures.Graphs.Read(Fixtures.Graphs.Write(new object[] { Pairs(2) }))!)[0];
+        Assert.Same(small.Key, small.Value);
+
+        // A few hundred bytes that would otherwise cost 2^100 object builds.
+        var deep = (object[])Fixtures.Graphs.Read(Fixtures.Graphs.Write(new object[] { Pairs(100) }))!;
+        Assert.IsType<KeyValuePair<object, object>>(deep[0]);
+    }
+
     public static IEnumerable<object[]> HandMadeStreams()
     {
         static byte[] Stream(Action<BinaryWriter> body)

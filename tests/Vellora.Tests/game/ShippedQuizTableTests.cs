@@ -67,6 +67,20 @@ public sealed class ShippedQuizTableTests : IDisposable
     }
 
     [Fact]
+    public void The_packaged_resource_loads_at_start_up_as_the_root_loads_it()
+    {
+        // The build puts the file under the default resource root beside the executable.
+        var asset = ResourceStore.Load<TextAsset>("00. DataInfo/QuizDataInfo");
+
+        Assert.NotNull(asset);
+        Assert.True(asset.Bytes.AsSpan().SequenceEqual(File.ReadAllBytes(RepoPaths.QuizDataInfo)),
+            "the packaged copy differs from the shipped data-info file");
+        VlDataInfoManager.LoadAll(asset);
+        Assert.NotNull(VlDataInfoManager.Instance);
+        Assert.Equal([3, 4, 5, 6], VlDataInfoManager.QuizDatas.Keys.Order());
+    }
+
+    [Fact]
     public void Loading_feeds_the_existing_singleton_and_replaces_its_table()
     {
         var existing = new VlDataInfoManager();

@@ -63,10 +63,21 @@ public class VlDataInfoManagerTests
     }
 
     [Fact]
-    public void Instance_is_none_when_the_singleton_is_not_the_game_manager()
+    public void Instance_is_none_when_the_singleton_is_not_the_game_manager_and_loading_makes_one()
     {
         _ = new KDataInfoManager();
         Assert.Null(VlDataInfoManager.Instance);
         Assert.Empty(VlDataInfoManager.QuizDatas);
+
+        // A manager of another class cannot adopt the quiz table: the load must not vanish into it.
+        var source = new VlDataInfoManager();
+        source.ImportExcelDatas(Open(("Grade3", [Quiz(3101, 3, "cat", "고양이", "고양이#개#소")]), ("Grade4", []), ("Grade5", []), ("Grade6", [])));
+        using var stream = new MemoryStream();
+        KSerialization.Serialize(stream, source);
+        _ = new KDataInfoManager();
+
+        VlDataInfoManager.LoadAll(new Orla.TextAsset("QuizDataInfo", stream.ToArray()));
+
+        Assert.Equal("cat", VlDataInfoManager.QuizDatas[3].Single().Question);
     }
 }

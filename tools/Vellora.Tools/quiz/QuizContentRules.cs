@@ -16,6 +16,12 @@ public static class QuizContentRules
     /// <summary>Levels within a stage.</summary>
     public const int FirstLevel = 1, LastLevel = 6;
 
+    /// <summary>
+    /// Stages whose quizzes the quiz flow asks together (for main stages 5 and 6), so that a
+    /// question may be in only one of them at a level.
+    /// </summary>
+    public static readonly IReadOnlyList<int> JointStages = [5, 6];
+
     /// <summary>The fewest valid quizzes a pool of one stage and level may hold.</summary>
     public const int MinQuizzesPerPool = 12;
 
@@ -64,6 +70,7 @@ public static class QuizContentRules
 
         var firstIndexRow = new Dictionary<int, (string Sheet, int Row)>();
         var firstQuestionRow = new Dictionary<(int, int, string), (string Sheet, int Row)>();
+        var firstJointRow = new Dictionary<(int, string), (int Stage, string Sheet, int Row)>();
         var valid = new Dictionary<(int Stage, int Level), (int Count, bool English, bool Korean)>();
 
         foreach (var name in RequiredSheets)
@@ -90,6 +97,14 @@ public static class QuizContentRules
                 if (stage is int s && level is int l && question.Length > 0
                     && !firstQuestionRow.TryAdd((s, l, question.ToLowerInvariant()), (name, r + 1)))
                     row.Error("question \"" + question + "\" is asked twice in stage " + s + " level " + l + ", first at " + Where(firstQuestionRow[(s, l, question.ToLowerInvariant())]));
+                if (stage is int js && level is int jl && question.Length > 0 && JointStages.Contains(js))
+                {
+                    var key = (jl, question.ToLowerInvariant());
+                    if (!firstJointRow.TryAdd(key, (js, name, r + 1)) && firstJointRow[key].Stage != js)
+                        row.Error("question \"" + question + "\" of stage " + js + " level " + jl + " is also in stage " + firstJointRow[key].Stage
+                            + " at " + Where((firstJointRow[key].Sheet, firstJointRow[key].Row)) + "; the quiz flow asks stages "
+                            + string.Join(" and ", JointStages) + " together");
+                }
 
                 if (stage is int vs && level is int vl)
                 {

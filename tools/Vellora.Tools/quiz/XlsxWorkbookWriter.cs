@@ -9,9 +9,9 @@ namespace Kesto.Vellora.Tools.quiz;
 /// <summary>
 /// Writes sheets of cell texts as a minimal xlsx workbook (SpreadsheetML in a zip package) that
 /// spreadsheet applications and readers open. Texts go to the shared-string table; a text that
-/// is a plain decimal number ("3", "2.5", no leading zeros, no exponent) is written as a number
-/// cell, since that is what an author typing it into a spreadsheet produces, and it reads back as
-/// the same text. The output is byte-for-byte the same for the same sheets, so the shipped
+/// is a plain decimal number ("3", "2.5", no leading zeros, no exponent) that the general number
+/// format shows unchanged is written as a number cell, since that is what an author typing it into
+/// a spreadsheet produces, and it reads back as the same text. The output is byte-for-byte the same for the same sheets, so the shipped
 /// workbook can be checked against its source.
 /// </summary>
 public static partial class XlsxWorkbookWriter
@@ -25,6 +25,12 @@ public static partial class XlsxWorkbookWriter
 
     [GeneratedRegex(@"^-?(0|[1-9][0-9]*)(\.[0-9]*[1-9])?$")]
     private static partial Regex PlainNumber();
+
+    // A number cell is shown in the general format, which turns long or tiny numbers into another
+    // text ("1E-05", "1.23456789012346E+15"); those stay text cells so that nothing is lost.
+    private static bool IsNumberCell(string text) =>
+        PlainNumber().IsMatch(text)
+        && KExcelWorkBook.CellText(double.Parse(text, CultureInfo.InvariantCulture), null) == text;
 
     /// <summary>Writes the workbook to <paramref name="path"/>, creating or replacing the file.</summary>
     /// <exception cref="ArgumentException">No sheets, or a sheet name that a workbook cannot hold.</exception>
@@ -120,7 +126,7 @@ public static partial class XlsxWorkbookWriter
                     continue;
                 w.WriteStartElement("c", MainNs);
                 w.WriteAttributeString("r", ColumnName(c) + (r + 1).ToString(CultureInfo.InvariantCulture));
-                if (PlainNumber().IsMatch(text))
+                if (IsNumberCell(text))
                 {
                     w.WriteElementString("v", MainNs, text);
                 }

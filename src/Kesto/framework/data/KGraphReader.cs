@@ -123,6 +123,11 @@ internal sealed class KGraphReader
         }
         if (plan.Kind == KReadPlan.eKind.List)
             CheckList(obj, plan);
+        // A boxed value may be referenced many times; building it again for every reference
+        // would let a small stream of nested pairs cost exponential time. Stored only once
+        // complete, so a value that reaches itself still runs into the depth limit.
+        if (type.IsValueType)
+            Remember(record, obj);
         return obj;
     }
 

@@ -120,6 +120,25 @@ public class QuizContentRulesTests
     }
 
     [Fact]
+    public void A_question_in_both_stages_the_quiz_flow_asks_together_is_named_at_the_same_level_only()
+    {
+        var sheets = FullWorkbook();
+        // Grade5 row 2 and Grade6 row 2 are both level 1; Grade4 row 2 is outside the joint pool.
+        sheets[3].Rows[1][QuizColumns.Question] = sheets[2].Rows[1][QuizColumns.Question];
+        sheets[1].Rows[1][QuizColumns.Question] = sheets[2].Rows[1][QuizColumns.Question];
+
+        var errors = QuizContentRules.Check(sheets).Errors.Select(e => e.ToString()).ToList();
+        Assert.Contains("Grade6 row 2 (index " + sheets[3].Rows[1][QuizColumns.Index] + "): question \"" + sheets[2].Rows[1][QuizColumns.Question]
+            + "\" of stage 6 level 1 is also in stage 5 at Grade5 row 2; the quiz flow asks stages 5 and 6 together", errors);
+        Assert.DoesNotContain(errors, e => e.StartsWith("Grade4") || e.StartsWith("Grade5 row"));
+
+        // The same word at another level of the other stage is fine.
+        sheets[3].Rows[1][QuizColumns.Level] = "2";
+        sheets[3].Rows[13][QuizColumns.Level] = "1";
+        Assert.Empty(QuizContentRules.Check(sheets).Errors);
+    }
+
+    [Fact]
     public void Pools_short_of_quizzes_or_of_one_type_and_missing_sheets_break_the_rules()
     {
         var sheets = FullWorkbook();

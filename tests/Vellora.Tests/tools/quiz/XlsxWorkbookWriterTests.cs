@@ -55,6 +55,21 @@ public class XlsxWorkbookWriterTests
         Assert.Equal("x", Text(data[1].Rows[0][1]));
     }
 
+    [Theory]
+    [InlineData("3", true)]
+    [InlineData("-2.5", true)]
+    [InlineData("123456789012345", true)]
+    // The general format would show these as "1E-05" and "1.23456789012346E+15".
+    [InlineData("0.00001", false)]
+    [InlineData("1234567890123456", false)]
+    public void The_game_reads_back_the_text_of_every_cell(string text, bool isNumber)
+    {
+        var bytes = XlsxWorkbookWriter.ToBytes([new QuizSheet("Grade3", [[text]])]);
+
+        Assert.Equal(text, Kesto.KExcelWorkBook.Open(bytes).GetSheet("Grade3")!.Rows[0][0]);
+        Assert.Equal(isNumber, Read(bytes)[0].Rows[0][0] is double);
+    }
+
     [Fact]
     public void The_same_sheets_give_the_same_bytes()
     {
