@@ -131,6 +131,26 @@ public class KWindowManagerTests : FrameworkEngineTest
     }
 
     [Fact]
+    public void A_box_shown_from_a_result_callback_keeps_its_own_callback()
+    {
+        var answers = new List<string>();
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.YESNO, "저장할까요?", first =>
+        {
+            answers.Add("first " + first);
+            TaskRunner.Forget(_manager.ShowMessageBox(eMessageBoxType.OK, "저장했어요", second => answers.Add("second " + second)), "chained box");
+        }));
+        var box = _manager.MessageBox!;
+
+        box.OnClick_Yes();
+        Assert.True(box.SceneObject.ActiveSelf);
+        Assert.True(box._button_ok!.ActiveSelf);
+        box.OnClick_OK();
+
+        Assert.Equal(new[] { "first YES", "second OK" }, answers);
+        Assert.False(box.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_early_unlock_re_enables_the_buttons_without_the_error_action()
     {
         RunFrames(_manager.ShowMessageBox(eMessageBoxType.OK, "x"));

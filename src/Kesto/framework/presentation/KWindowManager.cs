@@ -230,13 +230,21 @@ public class KWindowManager : KSingleton<KWindowManager>
             return;
 
         box.SceneObject.SetActive(false);
-        KEventHandler.ExecuteEvent(box.SceneObject, KWindow_MessageBox.CloseWindowEvent, button);
 
         // A result belongs to the box that was shown with it: without this, every later box would also call
-        // the callbacks of all earlier ones.
-        foreach (var callback in _messageBoxCallbacks)
-            KEventHandler.UnregisterEvent(box.SceneObject, KWindow_MessageBox.CloseWindowEvent, callback);
+        // the callbacks of all earlier ones. Only the callbacks of the box being closed are dropped: one of them
+        // may show the next box with a callback of its own, which must stay.
+        var answered = _messageBoxCallbacks.ToArray();
         _messageBoxCallbacks.Clear();
+        try
+        {
+            KEventHandler.ExecuteEvent(box.SceneObject, KWindow_MessageBox.CloseWindowEvent, button);
+        }
+        finally
+        {
+            foreach (var callback in answered)
+                KEventHandler.UnregisterEvent(box.SceneObject, KWindow_MessageBox.CloseWindowEvent, callback);
+        }
     }
 
     /// <summary>Uses <paramref name="messageBox"/> as the shared box.</summary>
