@@ -51,6 +51,23 @@ public class KWindowManagerTests : FrameworkEngineTest
     }
 
     [Fact]
+    public void Opening_again_while_the_first_load_is_under_way_shares_that_load()
+    {
+        var first = _manager.OpenWindowAsync<KWindow_Loading>();
+        var second = _manager.OpenWindowAsync<KWindow_Loading>();
+        var shown = new List<Task>
+        {
+            _manager.ShowMessageBox(eMessageBoxType.OK, "first"),
+            _manager.ShowMessageBox(eMessageBoxType.OK, "second"),
+        };
+
+        Assert.Same(RunFrames(first), RunFrames(second));
+        RunFrames(Task.WhenAll(shown));
+        Assert.Equal(2, _manager.Windows.Count);
+        Assert.Equal("second", _manager.MessageBox!.Message);
+    }
+
+    [Fact]
     public void Toggling_shows_at_a_position_and_then_hides_without_destroying()
     {
         RunFrames(_manager.ToggleWindowAsync<KWindow_Loading>(10, 20));

@@ -18,6 +18,7 @@ public class KWindowManager : KSingleton<KWindowManager>
 
     private readonly List<KWindow_base> _windows = new();
     private readonly List<Action<eMessageBoxButton>> _messageBoxCallbacks = new();
+    private readonly Dictionary<Type, Task> _pendingLoads = new();
     private KWindow_MessageBox? _messageBox;
 
     /// <summary>Full-screen image used for fading (set in the template).</summary>
@@ -83,7 +84,7 @@ public class KWindowManager : KSingleton<KWindowManager>
     /// </summary>
     public async Task<T?> OpenWindowAsync<T>(float x, float y, bool fullscreen = false) where T : KWindow_base
     {
-        var window = FindWindow<T>() ?? await LoadWindowAsync<T>();
+        var window = FindWindow<T>() ?? await LoadSharedAsync<T>();
         if (window is null)
         {
             KLogger.WriteError("[Error]Cant Found Window-" + typeof(T).Name);
@@ -270,6 +271,28 @@ public class KWindowManager : KSingleton<KWindowManager>
         }
 
         image.SceneObject.SetActive(false);
+    }
+
+    // The first load of a template reads its file off the main thread, so a second open of the same class in the
+    // meantime (two message boxes in a row) waits for that load instead of making a second window of it.
+    private async Task<T?> LoadSharedAsync<T>() where T : KWindow_base
+    {
+        if (_pendingLoads.TryGetValue(typeof(T), out var pending))
+            return await (Task<T?>)pending;
+
+        var load = LoadWindowAsync<T>();
+        if (load.IsCompleted)
+            return await load;
+
+        _pendingLoads[typeof(T)] = load;
+        try
+        {
+            return await load;
+        }
+        finally
+        {
+            _pendingLoads.Remove(typeof(T));
+        }
     }
 
     private static string GuiPathOf(Type windowType)
