@@ -168,6 +168,40 @@ public class KWindowManagerTests : FrameworkEngineTest
     }
 
     [Fact]
+    public void A_question_that_asks_itself_again_hears_each_answer_once()
+    {
+        var answers = new List<eMessageBoxButton>();
+        void Ask(eMessageBoxButton answer)
+        {
+            answers.Add(answer);
+            if (answer == eMessageBoxButton.NO)
+                TaskRunner.Forget(_manager.ShowMessageBox(eMessageBoxType.YESNO, "다시 할까요?", Ask), "retry box");
+        }
+
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.YESNO, "다시 할까요?", Ask));
+        var box = _manager.MessageBox!;
+        box.OnClick_No();
+        box.OnClick_No();
+        box.OnClick_Yes();
+        box.OnClick_Yes();
+
+        Assert.Equal(new[] { eMessageBoxButton.NO, eMessageBoxButton.NO, eMessageBoxButton.YES }, answers);
+    }
+
+    [Fact]
+    public void A_box_closed_without_an_answer_takes_its_callback_with_it()
+    {
+        var answers = new List<string>();
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.YESNO, "그만할까요?", answer => answers.Add("quit " + answer)));
+        _manager.CloseAllWindows();
+
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.YESNO, "다시 할까요?", answer => answers.Add("retry " + answer)));
+        _manager.MessageBox!.OnClick_Yes();
+
+        Assert.Equal(new[] { "retry YES" }, answers);
+    }
+
+    [Fact]
     public void An_early_unlock_re_enables_the_buttons_without_the_error_action()
     {
         RunFrames(_manager.ShowMessageBox(eMessageBoxType.OK, "x"));

@@ -17,7 +17,8 @@ public class KWindowManager : KSingleton<KWindowManager>
     public const string TemplateExtension = ".template.json";
 
     private readonly List<KWindow_base> _windows = new();
-    private readonly List<Action<eMessageBoxButton>> _messageBoxCallbacks = new();
+    // The result callbacks of the box on screen, with the box object they are registered on.
+    private readonly List<(SceneObject Box, Action<eMessageBoxButton> Callback)> _messageBoxCallbacks = new();
     private readonly Dictionary<Type, Task> _pendingLoads = new();
     private KWindow_MessageBox? _messageBox;
 
@@ -199,7 +200,8 @@ public class KWindowManager : KSingleton<KWindowManager>
 
     /// <summary>
     /// Shows the shared message box (loading it on first use) with <paramref name="type"/>'s buttons and the text.
-    /// <paramref name="callback"/> hears the button through "CloseWindow" once, when this box closes.
+    /// <paramref name="callback"/> hears the button through "CloseWindow" once, when this box closes; a box hidden
+    /// without an answer (by <see cref="CloseAllWindows"/>, say) drops its callbacks when the next box is shown.
     /// </summary>
     public async Task ShowMessageBox(eMessageBoxType type, string text, Action<eMessageBoxButton>? callback = null)
     {
@@ -208,6 +210,11 @@ public class KWindowManager : KSingleton<KWindowManager>
         if (_messageBox is null)
             return;
 
+        // A box hidden without an answer (closed with the other windows, or replaced) takes its callbacks with
+        // it; otherwise they would hear the answer to this next, unrelated question.
+        if (!_messageBox.SceneObject.ActiveSelf)
+            UnregisterMessageBoxCallbacks(TakeMessageBoxCallbacks());
+
         _messageBox.SceneObject.SetActive(true);
         _messageBox.Transform.MoveToEnd();
         _messageBox.SetType(type);
@@ -215,7 +222,7 @@ public class KWindowManager : KSingleton<KWindowManager>
         if (callback != null)
         {
             KEventHandler.RegisterEvent(_messageBox.SceneObject, KWindow_MessageBox.CloseWindowEvent, callback);
-            _messageBoxCallbacks.Add(callback);
+            _messageBoxCallbacks.Add((_messageBox.SceneObject, callback));
         }
     }
 
@@ -235,21 +242,32 @@ public class KWindowManager : KSingleton<KWindowManager>
         // A result belongs to the box that was shown with it: without this, every later box would also call
         // the callbacks of all earlier ones. Only the callbacks of the box being closed are dropped: one of them
         // may show the next box with a callback of its own, which must stay.
-        var answered = _messageBoxCallbacks.ToArray();
-        _messageBoxCallbacks.Clear();
+        var answered = TakeMessageBoxCallbacks();
         try
         {
             KEventHandler.ExecuteEvent(box.SceneObject, KWindow_MessageBox.CloseWindowEvent, button);
         }
         finally
         {
-            foreach (var callback in answered)
-                KEventHandler.UnregisterEvent(box.SceneObject, KWindow_MessageBox.CloseWindowEvent, callback);
+            UnregisterMessageBoxCallbacks(answered);
         }
     }
 
     /// <summary>Uses <paramref name="messageBox"/> as the shared box.</summary>
     public void SetMessageBox(KWindow_MessageBox? messageBox) => _messageBox = messageBox;
+
+    private (SceneObject Box, Action<eMessageBoxButton> Callback)[] TakeMessageBoxCallbacks()
+    {
+        var taken = _messageBoxCallbacks.ToArray();
+        _messageBoxCallbacks.Clear();
+        return taken;
+    }
+
+    private static void UnregisterMessageBoxCallbacks((SceneObject Box, Action<eMessageBoxButton> Callback)[] callbacks)
+    {
+        foreach (var (box, callback) in callbacks)
+            KEventHandler.UnregisterEvent(box, KWindow_MessageBox.CloseWindowEvent, callback);
+    }
 
     private IEnumerator FadeRoutine(float duration, Action? next)
     {
