@@ -75,6 +75,22 @@ public class KSoundManagerTests : FrameworkEngineTest
         Assert.True(_sound.BgmChannel.Volume >= 0.5f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    public void A_cross_fade_never_plays_the_music_above_a_low_master_volume(float master)
+    {
+        _sound._volume = master;
+        _sound.PlayBGM("BGM_Lobby");
+        _sound.PlayBGM("BGM_Stage", loop: true, fadeInOut: true);
+        Assert.True(_sound.BgmChannel.Volume <= master);
+
+        Step(3, 0.1f);
+
+        Assert.False(_sound.IsFading);
+        Assert.Equal(master, _sound.BgmChannel.Volume);
+    }
+
     [Fact]
     public void Fading_in_without_earlier_music_leaves_the_second_channel_silent()
     {

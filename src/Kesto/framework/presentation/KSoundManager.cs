@@ -98,6 +98,8 @@ public class KSoundManager : Component
             _bgmAudio2.Volume = Math.Max(0f, _bgmAudio2.Volume - 0.5f * dt);
             if (_bgmAudio.Volume >= _fadeInOutVolume)
             {
+                // The last step overshoots; a master volume below the start level must not leave the music louder.
+                _bgmAudio.Volume = _fadeInOutVolume;
                 _fadeInOutBGM = false;
                 _bgmAudio2.Stop();
             }
@@ -143,7 +145,8 @@ public class KSoundManager : Component
         _bgmAudio.Stop();
         _bgmAudio.Clip = _bgms[name];
         _bgmAudio.Loop = loop;
-        _bgmAudio.Volume = fadeInOut ? 0.1f : _volume_;
+        // The fade starts low, but never above the master volume: muted music stays muted.
+        _bgmAudio.Volume = fadeInOut ? Math.Min(0.1f, _volume_) : _volume_;
         _bgmAudio.Play();
         _fadeInOutBGM = fadeInOut;
         _fadeInOutVolume = _volume_;
