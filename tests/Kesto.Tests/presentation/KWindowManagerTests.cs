@@ -223,6 +223,25 @@ public class KWindowManagerTests : FrameworkEngineTest
         Assert.Equal(0, box.LockCount);
     }
 
+    [Fact]
+    public void A_window_hidden_while_locked_comes_back_with_its_buttons_unlocked()
+    {
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.OK, "x"));
+        var box = _manager.MessageBox!;
+        var ok = box._button_ok!.GetComponent<Button>()!;
+        var errors = 0;
+        var id = box.ButtonLock(2f, () => errors++);
+
+        _manager.CloseWindow(box);
+        Step(30, 0.1f);
+        RunFrames(_manager.ShowMessageBox(eMessageBoxType.OK, "y"));
+
+        Assert.True(ok.Interactable);
+        Assert.Equal(0, box.LockCount);
+        Assert.True(box.ButtonUnlock(id));
+        Assert.Equal(0, errors);
+    }
+
     [Theory]
     [InlineData(0.999f, "100 %")]
     [InlineData(0.456f, "46 %")]

@@ -45,6 +45,19 @@ public class KWindow_base : KObject
         relay.Window = this;
     }
 
+    /// <summary>
+    /// Hiding a window stops its routines, and with them its button locks: a window shown again starts with its
+    /// buttons unlocked instead of keeping them locked for good (the locks' error actions are not called).
+    /// </summary>
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        if (_locks.Count == 0)
+            return;
+        _locks.Clear();
+        EnableButton();
+    }
+
     /// <summary>Shows the window (activates its scene object).</summary>
     public virtual void Open() => SceneObject.SetActive(true);
 
