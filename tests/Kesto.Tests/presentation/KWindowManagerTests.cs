@@ -97,6 +97,27 @@ public class KWindowManagerTests : FrameworkEngineTest
     }
 
     [Fact]
+    public void A_template_without_the_window_component_leaves_nothing_behind()
+    {
+        ResourceStore.Register(nameof(PlainWindow), SceneObject.CreateTemplate(nameof(PlainWindow)));
+        try
+        {
+            Assert.Null(RunFrames(_manager.OpenWindowAsync<PlainWindow>()));
+            Step();
+            Assert.Null(SceneObject.Find(nameof(PlainWindow)));
+            Assert.Empty(_manager.Windows);
+        }
+        finally
+        {
+            ResourceStore.Unregister(nameof(PlainWindow));
+        }
+    }
+
+    private sealed class PlainWindow : KWindow_base
+    {
+    }
+
+    [Fact]
     public void Fading_with_no_duration_runs_the_step_at_once()
     {
         var ran = false;

@@ -68,9 +68,16 @@ public class KWindowManager : KSingleton<KWindowManager>
     public virtual async Task<T?> LoadWindowAsync<T>() where T : KWindow_base
     {
         var path = string.Format("{0}{1}", GuiPathOf(typeof(T)), typeof(T).Name) + TemplateExtension;
-        var window = await KAssetManager.InstantiateAsync<T>(path, Vector3.Zero, Quaternion.Identity, null, caching: true);
+        var instance = await KAssetManager.InstantiateAsync(path, Vector3.Zero, Quaternion.Identity, null, caching: true);
+        var window = instance?.GetComponent<T>();
         if (window is null)
+        {
+            // A template without the window's component would otherwise stay in the scene, drawn and catching the pointer.
+            if (instance != null)
+                SceneObject.Destroy(instance);
             return null;
+        }
+
         _windows.Add(window);
         return window;
     }
