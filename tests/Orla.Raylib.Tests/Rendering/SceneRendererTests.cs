@@ -209,6 +209,31 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [WindowFact]
+    public void A_turned_image_is_drawn_turned_not_as_the_box_around_it()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var canvas = SceneObject.Create("HUD");
+        canvas.AddComponent<Canvas>();
+        var bar = SceneObject.Create("Bar", canvas.Transform);
+        bar.AddComponent<UiImage>().Color = s_marker;
+        var rect = bar.GetComponent<LayoutRect>()!;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(400, 300);
+        rect.SizeDelta = new Vector2(400, 40);
+        bar.Transform.LocalRotation = OrlaMath.Euler(0f, 0f, 45f);
+        var pixels = Render();
+
+        Span<Vector2> c = stackalloc Vector2[4];
+        rect.GetScreenCorners(c);
+        var centre = (c[0] + c[2]) / 2;
+        var along = ((c[1] + c[2]) / 2 - centre) * 0.8f;
+        var aside = new Vector2(-along.Y, along.X);
+        Assert.True(SeenNear(pixels, new Vector3(centre + along, 0), s_marker, 1), "no bar along its turned length");
+        Assert.False(SeenNear(pixels, new Vector3(centre + aside, 0), s_marker, 1), "the box around the bar is filled");
+    }
+
+    [WindowFact]
     public void Pictures_load_from_resources_and_draw_on_hud_images_and_world_sprites()
     {
         Assert.True(_window.Opened, _window.Error);
