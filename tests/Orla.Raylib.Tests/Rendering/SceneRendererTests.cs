@@ -209,6 +209,26 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [WindowFact]
+    public void A_see_through_mesh_shows_the_solid_one_behind_it_whatever_their_shapes()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var camera = MakeCamera(0f, 0f);
+        var glass = new Vector3(0, 1, 4);
+        Box(glass, new Vector3(3f), new Color(1f, 0f, 0f, 0.5f));
+        var ball = SceneObject.Create("Ball");
+        ball.Transform.Position = new Vector3(0, 1, 10);
+        ball.Transform.LocalScale = new Vector3(4f);
+        ball.AddComponent<MeshRenderer>().Mesh = Mesh.Sphere;
+        ball.GetComponent<MeshRenderer>()!.Material = new Material { Color = new Color(0f, 1f, 0f), Shader = Material.UnlitShader };
+
+        var pixels = Render();
+
+        var at = camera.WorldToScreenPoint(glass);
+        var seen = pixels[(int)at.X, (int)at.Y];
+        Assert.True(seen.R > 80 && seen.G > 80, $"expected red glass over the green ball, saw {seen}");
+    }
+
+    [WindowFact]
     public void A_turned_image_is_drawn_turned_not_as_the_box_around_it()
     {
         Assert.True(_window.Opened, _window.Error);
