@@ -229,6 +229,32 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [WindowFact]
+    public void Far_sprites_at_one_distance_stack_by_their_sorting_order()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var camera = MakeCamera(0f, 0f);
+        var at = new Vector3(0, 3, 60);
+        SpriteRenderer Sprite(Color color, int order)
+        {
+            var obj = SceneObject.Create("Sprite");
+            obj.Transform.Position = at;
+            var sprite = obj.AddComponent<SpriteRenderer>();
+            sprite.Size = new Vector2(6, 6);
+            sprite.Color = color;
+            sprite.FacesCamera = true;
+            sprite.SortingOrder = order;
+            return sprite;
+        }
+
+        Sprite(s_marker, 1);
+        Sprite(s_road, 0);
+        var pixels = Render();
+
+        var screen = camera.WorldToScreenPoint(at);
+        Assert.True(SeenNear(pixels, screen, s_marker, 0), "the higher sorting order is not on top");
+    }
+
+    [WindowFact]
     public void A_turned_image_is_drawn_turned_not_as_the_box_around_it()
     {
         Assert.True(_window.Opened, _window.Error);
