@@ -17,6 +17,7 @@ internal sealed unsafe class DecodedClip : IDisposable
 
     private readonly byte[] _bytes;
     private readonly List<Sound> _aliases = [];
+    private readonly List<Sound> _lent = [];
     private Sound _sound;
     private bool _hasSound;
     private int _nextAlias;
@@ -96,11 +97,36 @@ internal sealed unsafe class DecodedClip : IDisposable
         Raylib_cs.Raylib.PlaySound(voice);
     }
 
-    /// <summary>The decoded sound for a source's own voice; false without a device or data.</summary>
-    public bool TryGetSound(out Sound sound)
+    /// <summary>
+    /// A sound of the source's own over the decoded samples, so that sources playing this clip at once, and its
+    /// one-shots, neither restart nor stop one another; false without a device or data. Give it back with
+    /// <see cref="ReturnSound"/>.
+    /// </summary>
+    public bool TryLendSound(out Sound sound)
     {
-        sound = _sound;
-        return EnsureSound();
+        sound = default;
+        if (!EnsureSound())
+        {
+            return false;
+        }
+
+        sound = Raylib_cs.Raylib.LoadSoundAlias(_sound);
+        _lent.Add(sound);
+        return true;
+    }
+
+    /// <summary>Stops and releases a sound from <see cref="TryLendSound"/>; nothing once the clip is released.</summary>
+    public void ReturnSound(Sound sound)
+    {
+        var index = _lent.FindIndex(s => s.Stream.Buffer == sound.Stream.Buffer);
+        if (index < 0)
+        {
+            return;
+        }
+
+        _lent.RemoveAt(index);
+        Raylib_cs.Raylib.StopSound(sound);
+        Raylib_cs.Raylib.UnloadSoundAlias(sound);
     }
 
     /// <summary>A new stream over the clip's bytes, which the caller unloads with <see cref="ReleaseStream"/>.</summary>
@@ -216,10 +242,17 @@ internal sealed unsafe class DecodedClip : IDisposable
                 Raylib_cs.Raylib.UnloadSoundAlias(alias);
             }
 
+            foreach (var lent in _lent)
+            {
+                Raylib_cs.Raylib.StopSound(lent);
+                Raylib_cs.Raylib.UnloadSoundAlias(lent);
+            }
+
             Raylib_cs.Raylib.UnloadSound(_sound);
         }
 
         _aliases.Clear();
+        _lent.Clear();
         _hasSound = false;
     }
 }

@@ -153,6 +153,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         private IntPtr _bytes;
         private bool _streams;
         private Sound _sound;
+        private bool _ownsSound;
         private float _soundClock;
         private AudioVoiceSettings _settings = settings;
 
@@ -179,10 +180,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             }
             else
             {
-                if (!clip.TryGetSound(out _sound))
+                if (!clip.TryLendSound(out _sound))
                 {
                     return false;
                 }
+
+                _ownsSound = true;
 
                 // A sound plays from its start; a late start is rare enough for these short clips.
                 Raylib_cs.Raylib.PlaySound(_sound);
@@ -251,9 +254,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 DecodedClip.ReleaseStream(_music, _bytes);
                 _streams = false;
             }
-            else if (IsPlaying)
+            else if (_ownsSound)
             {
-                Raylib_cs.Raylib.StopSound(_sound);
+                clip.ReturnSound(_sound);
+                _ownsSound = false;
             }
 
             IsPlaying = false;

@@ -10,7 +10,7 @@ namespace Orla.Raylib.Rendering;
 public sealed partial class SceneRenderer
 {
     private SpriteRenderer[] _sprites = new SpriteRenderer[64];
-    private float[] _spriteKeys = new float[64];
+    private SpriteKey[] _spriteKeys = new SpriteKey[64];
 
     private void DrawSprites(Camera camera, in CameraView view)
     {
@@ -32,8 +32,7 @@ public sealed partial class SceneRenderer
             }
 
             _sprites[count] = sprite;
-            // Far to near, then by sorting order (higher on top).
-            _spriteKeys[count] = -Vector3.Dot(sprite.Transform.Position - view.Position, forward) * 1000f + sprite.SortingOrder * 0.001f;
+            _spriteKeys[count] = new SpriteKey(Vector3.Dot(sprite.Transform.Position - view.Position, forward), sprite.SortingOrder);
             count++;
         }
 
@@ -68,6 +67,16 @@ public sealed partial class SceneRenderer
         }
 
         Array.Clear(_sprites, 0, count);
+    }
+
+    // Far to near, then by sorting order (higher on top); kept apart so that a far distance never swamps the order.
+    private readonly record struct SpriteKey(float Distance, int Order) : IComparable<SpriteKey>
+    {
+        public int CompareTo(SpriteKey other)
+        {
+            var byDistance = other.Distance.CompareTo(Distance);
+            return byDistance != 0 ? byDistance : Order.CompareTo(other.Order);
+        }
     }
 
     // A quad around `center` spanning ±right and ±up; (u0, v0) at the top-left.

@@ -133,6 +133,12 @@ public sealed partial class SceneRenderer
             return;
         }
 
+        if (IsTurned(rect, out var corner, out var across, out var down))
+        {
+            DrawTurnedImage(image, corner, across, down, NativeColor.From(color));
+            return;
+        }
+
         if (image.Texture is RaylibTexture { } texture && texture.Gpu is { Id: not 0 } gpu)
         {
             var dest = bounds;
@@ -154,6 +160,52 @@ public sealed partial class SceneRenderer
         }
 
         FillRounded(bounds, radius * scale, NativeColor.From(color));
+    }
+
+    // True when the rectangle is turned on screen; then its top-left corner and its top and left edges.
+    private static bool IsTurned(LayoutRect rect, out Vector2 corner, out Vector2 across, out Vector2 down)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rect.GetScreenCorners(c);
+        corner = c[0];
+        across = c[1] - c[0];
+        down = c[3] - c[0];
+        return MathF.Abs(across.Y) > 0.01f || MathF.Abs(down.X) > 0.01f;
+    }
+
+    // A turned image is drawn as a turned quad (square corners): its rounded look is for level panels.
+    private static void DrawTurnedImage(UiImage image, Vector2 corner, Vector2 across, Vector2 down, RColor color)
+    {
+        var width = across.Length();
+        var height = down.Length();
+        if (width <= 0f || height <= 0f)
+        {
+            return;
+        }
+
+        var degrees = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI;
+        if (image.Texture is RaylibTexture { } texture && texture.Gpu is { Id: not 0 } gpu)
+        {
+            var x = 0f;
+            var y = 0f;
+            var w = width;
+            var h = height;
+            if (image.PreserveAspect && gpu.Height > 0)
+            {
+                var aspect = (float)gpu.Width / gpu.Height;
+                h = MathF.Min(width / aspect, height);
+                w = h * aspect;
+                x = (width - w) / 2;
+                y = (height - h) / 2;
+            }
+
+            var at = corner + across / width * x + down / height * y;
+            Raylib_cs.Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(at.X, at.Y, w, h),
+                Vector2.Zero, degrees, color);
+            return;
+        }
+
+        Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(corner.X, corner.Y, width, height), Vector2.Zero, degrees, color);
     }
 
     private static void FillRounded(Rectangle bounds, float radius, RColor color)

@@ -136,15 +136,16 @@ public sealed partial class SceneRenderer
         Array.Resize(ref _groupTransforms, size);
     }
 
-    // Shape in the top bits, then transparency (drawn last), then a hash of the look, then the
-    // renderer's slot so that its transform can be found after sorting.
+    // Transparency in the top bit (see-through meshes after every solid one, so that they never hide what is
+    // behind them), then the shape, then a hash of the look, then the renderer's slot so that its transform can be
+    // found after sorting.
     private static long KeyOf(MeshRenderer renderer, int slot)
     {
         var m = renderer.Material;
         var hash = HashCode.Combine(m.Color, m.EmissiveColor, m.Shader,
             m.Texture == null ? 0 : RuntimeHelpers.GetHashCode(m.Texture));
         var transparent = m.Color.A < 0.999f ? 1L : 0L;
-        return ((long)renderer.Mesh.Shape << 56) | (transparent << 55) | ((long)(hash & 0x7FFFFFFF) << 16) | (uint)(slot & 0xFFFF);
+        return (transparent << 62) | ((long)renderer.Mesh.Shape << 48) | ((long)(hash & 0x7FFFFFFF) << 16) | (uint)(slot & 0xFFFF);
     }
 
     private static bool SameLook(MeshRenderer a, MeshRenderer b)

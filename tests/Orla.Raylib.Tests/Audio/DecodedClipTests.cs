@@ -20,9 +20,24 @@ public sealed class DecodedClipTests
         }
 
         // Silent machines (this CI has no sound card) get no voice and no stream, and no crash.
-        Assert.Equal(AudioDevice.IsReady, clip.TryGetSound(out _));
+        Assert.Equal(AudioDevice.IsReady, clip.TryLendSound(out var sound));
+        clip.ReturnSound(sound);
         Assert.Equal(AudioDevice.IsReady, clip.TryOpenStream(out var music, out var bytes));
         DecodedClip.ReleaseStream(music, bytes);
+    }
+
+    [SoundDeviceFact]
+    public void Each_source_voice_gets_its_own_sound_so_stopping_one_leaves_the_others()
+    {
+        using var clip = DecodedClip.Decode("Effect/Step", ".wav", TestWaves.Tone(0.25f))!;
+        Assert.True(clip.TryLendSound(out var first));
+        Assert.True(clip.TryLendSound(out var second));
+        Assert.NotEqual(first.Stream.Buffer, second.Stream.Buffer);
+
+        clip.ReturnSound(first);
+        Assert.True(Raylib_cs.Raylib.IsSoundValid(second));
+        clip.PlayOverlapping(0.5f, 1f);
+        clip.ReturnSound(second);
     }
 
     [Theory]

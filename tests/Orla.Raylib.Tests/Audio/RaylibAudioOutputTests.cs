@@ -56,6 +56,23 @@ public sealed class RaylibAudioOutputTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    [SoundDeviceFact]
+    public void On_a_device_the_first_play_of_a_clip_sounds()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "Step.wav"), TestWaves.Tone(11f));
+        RaylibLoaders.Register();
+        ResourceStore.AddRoot(_root);
+        using var output = new RaylibAudioOutput();
+        AudioOutput.Current = output;
+        var source = SceneObject.Create("Speaker").AddComponent<AudioSource>();
+        source.Clip = ResourceStore.Load<AudioClip>("Step");
+
+        // A null device plays faster than real time, so the check follows the play at once.
+        source.Play();
+        output.Update(0f);
+        Assert.True(source.IsPlaying);
+    }
+
     [Fact]
     public void Damaged_or_missing_sounds_and_pictures_load_as_nothing_with_an_error_line()
     {

@@ -209,6 +209,77 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [WindowFact]
+    public void A_see_through_mesh_shows_the_solid_one_behind_it_whatever_their_shapes()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var camera = MakeCamera(0f, 0f);
+        var glass = new Vector3(0, 1, 4);
+        Box(glass, new Vector3(3f), new Color(1f, 0f, 0f, 0.5f));
+        var ball = SceneObject.Create("Ball");
+        ball.Transform.Position = new Vector3(0, 1, 10);
+        ball.Transform.LocalScale = new Vector3(4f);
+        ball.AddComponent<MeshRenderer>().Mesh = Mesh.Sphere;
+        ball.GetComponent<MeshRenderer>()!.Material = new Material { Color = new Color(0f, 1f, 0f), Shader = Material.UnlitShader };
+
+        var pixels = Render();
+
+        var at = camera.WorldToScreenPoint(glass);
+        var seen = pixels[(int)at.X, (int)at.Y];
+        Assert.True(seen.R > 80 && seen.G > 80, $"expected red glass over the green ball, saw {seen}");
+    }
+
+    [WindowFact]
+    public void Far_sprites_at_one_distance_stack_by_their_sorting_order()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var camera = MakeCamera(0f, 0f);
+        var at = new Vector3(0, 3, 60);
+        SpriteRenderer Sprite(Color color, int order)
+        {
+            var obj = SceneObject.Create("Sprite");
+            obj.Transform.Position = at;
+            var sprite = obj.AddComponent<SpriteRenderer>();
+            sprite.Size = new Vector2(6, 6);
+            sprite.Color = color;
+            sprite.FacesCamera = true;
+            sprite.SortingOrder = order;
+            return sprite;
+        }
+
+        Sprite(s_marker, 1);
+        Sprite(s_road, 0);
+        var pixels = Render();
+
+        var screen = camera.WorldToScreenPoint(at);
+        Assert.True(SeenNear(pixels, screen, s_marker, 0), "the higher sorting order is not on top");
+    }
+
+    [WindowFact]
+    public void A_turned_image_is_drawn_turned_not_as_the_box_around_it()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var canvas = SceneObject.Create("HUD");
+        canvas.AddComponent<Canvas>();
+        var bar = SceneObject.Create("Bar", canvas.Transform);
+        bar.AddComponent<UiImage>().Color = s_marker;
+        var rect = bar.GetComponent<LayoutRect>()!;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(400, 300);
+        rect.SizeDelta = new Vector2(400, 40);
+        bar.Transform.LocalRotation = OrlaMath.Euler(0f, 0f, 45f);
+        var pixels = Render();
+
+        Span<Vector2> c = stackalloc Vector2[4];
+        rect.GetScreenCorners(c);
+        var centre = (c[0] + c[2]) / 2;
+        var along = ((c[1] + c[2]) / 2 - centre) * 0.8f;
+        var aside = new Vector2(-along.Y, along.X);
+        Assert.True(SeenNear(pixels, new Vector3(centre + along, 0), s_marker, 1), "no bar along its turned length");
+        Assert.False(SeenNear(pixels, new Vector3(centre + aside, 0), s_marker, 1), "the box around the bar is filled");
+    }
+
+    [WindowFact]
     public void Pictures_load_from_resources_and_draw_on_hud_images_and_world_sprites()
     {
         Assert.True(_window.Opened, _window.Error);
