@@ -111,10 +111,10 @@ public static class ShowcaseScene
         for (var lane = 0; lane < 3; lane++)
         {
             var label = SceneObject.Create("Answer " + lane, root.Transform);
-            label.Transform.LocalPosition = new Vector3((lane - 1) * 2.1f, lane == 1 ? 2.2f : 1.7f, 40f);
+            label.Transform.LocalPosition = new Vector3((lane - 1) * 2.1f, 1.8f, 40f);
             var text = label.AddComponent<WorldTextLabel>();
             text.Text = answers[lane];
-            text.FontSize = 11f;
+            text.FontSize = 7.5f;
             text.Color = Color.White;
             text.Bold = true;
         }
