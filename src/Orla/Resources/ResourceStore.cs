@@ -259,9 +259,16 @@ public static class ResourceStore
             return null;
         }
 
+        // A doubled separator ("Effect//Coin", from joining a folder that already ends in '/') names the same
+        // resource; only "." and ".." segments are refused, since they could leave the root.
+        while (p.Contains("//", StringComparison.Ordinal))
+        {
+            p = p.Replace("//", "/", StringComparison.Ordinal);
+        }
+
         foreach (var segment in p.Split('/'))
         {
-            if (segment is "" or "." or "..")
+            if (segment is "." or "..")
             {
                 return null;
             }

@@ -74,6 +74,15 @@ public sealed class ResourceStoreTests : EngineTest
     }
 
     [Fact]
+    public void A_doubled_separator_names_the_same_resource()
+    {
+        _folder.Write("Sound/Effect/Coin.txt", "coin");
+
+        Assert.Equal("coin", ResourceStore.Load<TextAsset>("Sound/Effect//Coin")?.Text);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public async Task Loads_asynchronously_and_loaders_by_extension_can_be_replaced()
     {
         _folder.Write("Pictures/Logo.png", Png(4, 4));

@@ -289,10 +289,8 @@ public class KSoundManager : Component
             return cached;
 
         _effectSounds[name] = null;
-        // The folder constant already ends in '/', so the joined path has a doubled separator; resource
-        // paths refuse empty segments, so collapse it or the asynchronous form would never find a clip.
-        var path = string.Format("{0}/{1}", Effect_Path, name).Replace("//", "/");
-        var clip = await KAssetManager.LoadAsync<AudioClip>(path);
+        // The folder constant already ends in '/'; resource paths read the doubled separator as one.
+        var clip = await KAssetManager.LoadAsync<AudioClip>(string.Format("{0}/{1}", Effect_Path, name));
         if (clip != null)
             _effectSounds[name] = clip;
         return clip;
