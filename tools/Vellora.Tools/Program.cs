@@ -5,20 +5,38 @@ namespace Kesto.Vellora.Tools;
 /// <summary>Content tools for authors.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// Runs the command named by the first argument. No argument, "-h" or "--help" prints the
+    /// usage and returns 0; an unknown command is named on the error output with the usage and
+    /// returns 2; otherwise the command's own exit code.
+    /// </summary>
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>As <see cref="Main"/>, writing to the given output and error writers.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var rest = args.Skip(1).ToList();
         switch (args.FirstOrDefault())
         {
             case BuildQuizWorkbookCommand.Name:
-                return BuildQuizWorkbookCommand.Run(rest, Console.Out, Console.Error);
+                return BuildQuizWorkbookCommand.Run(rest, output, error);
             case ImportQuizCommand.Name:
-                return ImportQuizCommand.Run(rest, Console.Out, Console.Error);
+                return ImportQuizCommand.Run(rest, output, error);
+            case null or "-h" or "--help":
+                WriteUsage(output);
+                return 0;
             default:
-                Console.Error.WriteLine("usage: vellora-tools <command> ...");
-                Console.Error.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
-                Console.Error.WriteLine("  " + ImportQuizCommand.Usage);
+                error.WriteLine("unknown command \"" + args[0] + "\"");
+                WriteUsage(error);
                 return 2;
         }
+    }
+
+    private static void WriteUsage(TextWriter writer)
+    {
+        writer.WriteLine("usage: vellora-tools <command> ...");
+        writer.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
+        writer.WriteLine("  " + ImportQuizCommand.Usage);
+        writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

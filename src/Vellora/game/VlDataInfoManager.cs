@@ -64,7 +64,8 @@ public class VlDataInfoManager : KDataInfoManager
 
     /// <summary>
     /// Files the quizzes of the sheets "Grade3" to "Grade6", in that order, under their own
-    /// <see cref="VlDataInfo_Quiz.Stage"/> (not their sheet's grade). A missing sheet throws
+    /// <see cref="VlDataInfo_Quiz.Stage"/> (not their sheet's grade). Blank rows
+    /// (<see cref="IsBlankRow"/>) hold no quiz and are left out. A missing sheet throws
     /// <see cref="KeyNotFoundException"/> naming it, before any quiz is filed.
     /// </summary>
     public override void ImportExcelDatas(KExcelWorkBook workBook)
@@ -76,8 +77,16 @@ public class VlDataInfoManager : KDataInfoManager
 
         foreach (var sheetName in QuizSheetNames)
         {
+            // The loader gives one record for each row after the header (every quiz record is
+            // valid to it), so the records follow the sheet's rows one to one. A blank row would
+            // become a quiz of stage 0, which no stage asks for; a stray cell far down a sheet
+            // makes a million of them.
+            var rows = workBook.GetSheet(sheetName)!.Rows;
+            var rowIndex = 0;
             foreach (var quiz in LoadExcelSheet<VlDataInfo_Quiz>(workBook, sheetName))
             {
+                if (IsBlankRow(rows[++rowIndex]))
+                    continue;
                 if (!_quizDatas.TryGetValue(quiz.Stage, out var list))
                 {
                     list = new List<VlDataInfo_Quiz>();
@@ -87,6 +96,19 @@ public class VlDataInfoManager : KDataInfoManager
                 list.Add(quiz);
             }
         }
+    }
+
+    /// <summary>True for a sheet row without a quiz: every cell is empty or blank.</summary>
+    public static bool IsBlankRow(KExcelRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        for (var i = 0; i < row.CellCount; i++)
+        {
+            if (!string.IsNullOrWhiteSpace(row[i]))
+                return false;
+        }
+
+        return true;
     }
 
     /// <inheritdoc />

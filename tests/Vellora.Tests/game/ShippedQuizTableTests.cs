@@ -19,7 +19,7 @@ public sealed class ShippedQuizTableTests : IDisposable
     {
         var made = Path.Combine(_folder, "QuizDataInfo.bytes");
 
-        Assert.Equal(0, ImportQuizCommand.Run([RepoPaths.QuizWorkbook, made], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, ImportQuizCommand.Run([ImportQuizCommand.StrictOption, RepoPaths.QuizWorkbook, made], TextWriter.Null, TextWriter.Null));
         Assert.True(File.ReadAllBytes(made).AsSpan().SequenceEqual(File.ReadAllBytes(RepoPaths.QuizDataInfo)),
             "QuizDataInfo.bytes is out of date: run import-quiz (README, Quiz content).");
     }

@@ -12,9 +12,19 @@ public static class BuildQuizWorkbookCommand
     /// <summary>The usage line.</summary>
     public const string Usage = Name + " <source folder> <workbook.xlsx>";
 
-    /// <summary>Runs the command. Returns 0 on success, 1 when the content breaks the rules, 2 on bad arguments or files.</summary>
+    /// <summary>
+    /// Runs the command. Returns 0 on success and after "-h" or "--help" (which print the usage),
+    /// 1 when the content breaks the rules, 2 on bad arguments or files.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        if (args.Any(arg => arg is "-h" or "--help"))
+        {
+            output.WriteLine("usage: " + Usage);
+            output.WriteLine("Checks the tab-separated quiz source against the content rules and, when it keeps them, writes the workbook.");
+            return 0;
+        }
+
         if (args.Count != 2)
         {
             error.WriteLine("usage: " + Usage);

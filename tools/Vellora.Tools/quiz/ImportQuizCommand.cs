@@ -5,17 +5,35 @@ using System.Text.RegularExpressions;
 namespace Kesto.Vellora.Tools.quiz;
 
 /// <summary>
-/// "import-quiz &lt;workbook.xlsx&gt; &lt;data-info file&gt;": reads the quiz workbook, builds the
-/// game's data-info manager from it and writes the data-info file, with a report of every row
-/// that breaks the content rules or that the game would reject.
+/// "import-quiz [--strict] &lt;workbook.xlsx&gt; &lt;data-info file&gt;": reads the quiz workbook,
+/// builds the game's data-info manager from it and writes the data-info file, with a report of
+/// every row that breaks the content rules or that the game would reject. By default the file is
+/// written whenever the workbook can be imported and the problems are warnings (the quiz flow
+/// skips the quizzes the game rejects); with <see cref="StrictOption"/> a problem stops the import.
 /// </summary>
 public static partial class ImportQuizCommand
 {
     /// <summary>The command's name on the command line.</summary>
     public const string Name = "import-quiz";
 
+    /// <summary>The option that refuses to write content that breaks a rule.</summary>
+    public const string StrictOption = "--strict";
+
     /// <summary>The usage line.</summary>
-    public const string Usage = Name + " <workbook.xlsx> <data-info file>";
+    public const string Usage = Name + " [" + StrictOption + "] <workbook.xlsx> <data-info file>";
+
+    /// <summary>What <c>--help</c> prints.</summary>
+    public static readonly IReadOnlyList<string> Help =
+    [
+        "usage: " + Usage,
+        "Reads the quiz workbook (sheets Grade3 to Grade6) and writes the game's data-info file. The old",
+        "file is replaced only once the new one is complete. Content problems are printed as warnings and",
+        "the file is written anyway: the game skips the quizzes it rejects. Empty rows are left out.",
+        "  " + StrictOption + "   write nothing when the content breaks a rule (for the shipped content)",
+        "  -h, --help show this help",
+        "Exit codes: 0 written; 1 not written (a sheet is missing, or problems with " + StrictOption + ");",
+        "2 bad arguments, a workbook that cannot be read or a file that cannot be written.",
+    ];
 
     // Records checked between two progress lines.
     private const int ProgressStep = 500;
@@ -24,19 +42,45 @@ public static partial class ImportQuizCommand
     private static partial Regex SheetLoadedLine();
 
     /// <summary>
-    /// Runs the command. Returns 0 when the file was written and the content keeps the rules,
-    /// 1 when the content breaks them (the file is then not written), 2 on bad arguments, an
-    /// unreadable workbook or a file that cannot be written.
+    /// Runs the command. Returns 0 when the file was written (also, without --strict, when the
+    /// content breaks rules; the problems are then reported as warnings) and after --help; 1 when a
+    /// quiz sheet is missing or, with --strict, the content breaks a rule (the file is then not
+    /// written); 2 on bad arguments, an unreadable workbook or a file that cannot be written, which
+    /// leaves an existing data-info file as it was.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        if (args.Count != 2)
+        var strict = false;
+        var paths = new List<string>();
+        var optionsEnded = false;
+        foreach (var arg in args)
         {
-            error.WriteLine("usage: " + Usage);
-            return 2;
+            if (optionsEnded || arg.Length < 2 || arg[0] != '-')
+                paths.Add(arg);
+            else if (arg == "--")
+                optionsEnded = true;
+            else if (arg == StrictOption)
+                strict = true;
+            else if (arg is "-h" or "--help")
+            {
+                foreach (var line in Help)
+                    output.WriteLine(line);
+                return 0;
+            }
+            else
+                return UsageError(error, "unknown option " + arg);
         }
 
-        var (workbookPath, dataInfoPath) = (args[0], args[1]);
+        if (paths.Count != 2)
+            return UsageError(error, paths.Count < 2 ? "a workbook and a data-info file are needed" : "too many arguments");
+        var (workbookPath, dataInfoPath) = (paths[0], paths[1]);
+        if (workbookPath.Length == 0)
+            return UsageError(error, "the workbook path is empty");
+        if (dataInfoPath.Length == 0)
+            return UsageError(error, "the data-info file path is empty");
+        if (Path.GetFileName(dataInfoPath).Length == 0)
+            return UsageError(error, "the data-info file path names a folder: " + dataInfoPath);
+
         output.WriteLine("Reading " + workbookPath + " ...");
         KExcelWorkBook workBook;
         try
@@ -56,36 +100,73 @@ public static partial class ImportQuizCommand
         var manager = new VlDataInfoManager();
         var imported = Import(manager, workBook, output, error);
         if (imported)
-            CheckRecords(manager, workBook, report, output);
+            CheckRecords(manager, sheets, report, output);
 
-        report.WriteTo(output);
-        if (!imported || !report.Passed)
+        report.WriteTo(output, errorsAsWarnings: !strict);
+        if (!imported)
         {
-            error.WriteLine("The data-info file was not written: fix the problems above first.");
+            error.WriteLine("The data-info file was not written: the workbook needs the sheets " + string.Join(", ", VlDataInfoManager.QuizSheetNames) + ".");
+            return 1;
+        }
+
+        if (strict && !report.Passed)
+        {
+            error.WriteLine("The data-info file was not written (" + StrictOption + "): fix the problems above first.");
             return 1;
         }
 
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(dataInfoPath));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
             output.WriteLine("Writing " + dataInfoPath + " ...");
-            manager.WriteAllBinaryDataInfos(dataInfoPath);
+            AtomicFileWriter.Write(dataInfoPath, stream => KSerialization.Serialize(stream, manager));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SerializationException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SerializationException or NotSupportedException or ArgumentException)
         {
             error.WriteLine("Cannot write the data-info file " + dataInfoPath + ": " + e.Message);
             return 2;
         }
 
         output.WriteLine("Wrote " + QuizDatasCount(manager) + " quizzes to " + dataInfoPath);
+        if (!report.Passed)
+        {
+            output.WriteLine("Written with " + report.Errors.Count() + " warning(s): the game skips the quizzes it rejects; with "
+                + StrictOption + " nothing is written while the content breaks a rule.");
+        }
+
         return 0;
     }
 
-    /// <summary>A sheet's cell texts, as the record loader sees them.</summary>
-    public static QuizSheet ToQuizSheet(KExcelSheet sheet) =>
-        new(sheet.Name, sheet.Rows.Select(row => Enumerable.Range(0, row.CellCount).Select(i => row[i]).ToArray()).ToList());
+    private static int UsageError(TextWriter error, string problem)
+    {
+        error.WriteLine(Name + ": " + problem);
+        error.WriteLine("usage: " + Usage + "   (" + Name + " --help for more)");
+        return 2;
+    }
+
+    /// <summary>
+    /// A sheet's cell texts, as the record loader sees them; a blank row (see
+    /// <see cref="VlDataInfoManager.IsBlankRow"/>) has no cells, since a stray cell far down a
+    /// sheet gives a million of them.
+    /// </summary>
+    public static QuizSheet ToQuizSheet(KExcelSheet sheet)
+    {
+        var rows = new List<string[]>(sheet.Rows.Count);
+        foreach (var row in sheet.Rows)
+        {
+            if (VlDataInfoManager.IsBlankRow(row))
+            {
+                rows.Add([]);
+                continue;
+            }
+
+            var cells = new string[row.CellCount];
+            for (var i = 0; i < cells.Length; i++)
+                cells[i] = row[i];
+            rows.Add(cells);
+        }
+
+        return new QuizSheet(sheet.Name, rows);
+    }
 
     private static bool Import(VlDataInfoManager manager, KExcelWorkBook workBook, TextWriter output, TextWriter error)
     {
@@ -123,26 +204,31 @@ public static partial class ImportQuizCommand
     /// Asks every imported record, as the game will, whether it is valid, on a copy so that the
     /// records written keep the sheet's answer order and carry no validation result. A record's
     /// row is found again from the sheets: the loader files rows in sheet order under the stage
-    /// that the framework's integer parse gives their Stage cell.
+    /// that the framework's integer parse gives their Stage cell, and leaves out empty rows.
     /// </summary>
-    private static void CheckRecords(VlDataInfoManager manager, KExcelWorkBook workBook, QuizContentReport report, TextWriter output)
+    private static void CheckRecords(VlDataInfoManager manager, IReadOnlyList<QuizSheet> sheets, QuizContentReport report, TextWriter output)
     {
         var rowsByStage = new Dictionary<int, List<(string Sheet, int Row)>>();
         foreach (var name in VlDataInfoManager.QuizSheetNames)
         {
-            var sheet = workBook.GetSheet(name)!;
-            foreach (var row in sheet.Rows.Skip(1))
+            var sheet = sheets.First(s => s.Name == name);
+            for (var r = 1; r < sheet.Rows.Count; r++)
             {
-                var stage = KDataInfo.ParseInt(row.CellCount > QuizColumns.Stage ? row[QuizColumns.Stage] : "");
+                var cells = sheet.Rows[r];
+                if (QuizContentRules.IsEmptyRow(cells))
+                    continue;
+                var stage = KDataInfo.ParseInt(cells.Length > QuizColumns.Stage ? cells[QuizColumns.Stage] : "");
                 if (!rowsByStage.TryGetValue(stage, out var list))
                     rowsByStage[stage] = list = [];
-                list.Add((name, row.Index + 1));
+                list.Add((name, r + 1));
             }
         }
 
+        var table = QuizDatasOf(manager);
+        var known = report.Issues.Select(issue => (issue.Sheet, issue.Row, issue.Reason)).ToHashSet();
         var total = QuizDatasCount(manager);
         var checkedCount = 0;
-        foreach (var (stage, quizzes) in QuizDatasOf(manager))
+        foreach (var (stage, quizzes) in table)
         {
             var rows = rowsByStage.GetValueOrDefault(stage) ?? [];
             for (var i = 0; i < quizzes.Count; i++)
@@ -157,7 +243,7 @@ public static partial class ImportQuizCommand
                     var why = QuizContentRules.WhyGameRejects(quiz.QuizType.ToString(), quiz.Answers ?? []) ?? "its answers do not fit the lanes";
                     var issue = new QuizIssue(sheet, row, quiz.QuizIndex.ToString(CultureInfo.InvariantCulture), QuizContentRules.GameRejectsPrefix + why);
                     // The cell rules usually found it already; name each row once.
-                    if (!report.Issues.Any(known => known.Sheet == issue.Sheet && known.Row == issue.Row && known.Reason == issue.Reason))
+                    if (known.Add((issue.Sheet, issue.Row, issue.Reason)))
                         report.Add(issue);
                 }
 

@@ -43,13 +43,18 @@ public sealed class QuizContentReport
         _issues.AddRange(sorted);
     }
 
-    /// <summary>Writes the findings and the table of valid quizzes per stage and level.</summary>
-    public void WriteTo(TextWriter output)
+    /// <summary>
+    /// Writes the findings and the table of valid quizzes per stage and level. With
+    /// <paramref name="errorsAsWarnings"/> the errors are listed as warnings, for an import that
+    /// goes ahead despite them.
+    /// </summary>
+    public void WriteTo(TextWriter output, bool errorsAsWarnings = false)
     {
         var errors = Errors.Count();
-        output.WriteLine(_issues.Count == 0 ? "No problems found." : "Problems (" + errors + ") and notes (" + (_issues.Count - errors) + "):");
+        output.WriteLine(_issues.Count == 0 ? "No problems found."
+            : (errorsAsWarnings ? "Warnings (" : "Problems (") + errors + ") and notes (" + (_issues.Count - errors) + "):");
         foreach (var issue in _issues)
-            output.WriteLine("  " + issue);
+            output.WriteLine("  " + issue.Format(errorsAsWarnings));
 
         output.WriteLine("Valid quizzes per stage and level (at least " + QuizContentRules.MinQuizzesPerPool + " each):");
         var levels = _validCounts.Keys.Select(k => k.Level).Distinct().Order().ToList();

@@ -46,6 +46,24 @@ public static class QuizContentRules
     /// <summary>How a finding that the game's own validation would reject the quiz begins.</summary>
     public const string GameRejectsPrefix = "the game rejects this quiz: ";
 
+    /// <summary>How the finding about a run of empty rows reads.</summary>
+    public const string EmptyRowsReason = "empty (skipped)";
+
+    /// <summary>
+    /// True for a row without a quiz: every cell is empty or blank, the rule by which the game's
+    /// import leaves a row out (<see cref="VlDataInfoManager.IsBlankRow"/>).
+    /// </summary>
+    public static bool IsEmptyRow(IReadOnlyList<string?> cells)
+    {
+        foreach (var cell in cells)
+        {
+            if (!string.IsNullOrWhiteSpace(cell))
+                return false;
+        }
+
+        return true;
+    }
+
     /// <summary>The sheet that holds a stage's quizzes.</summary>
     public static string SheetName(int stage) => "Grade" + stage.ToString(CultureInfo.InvariantCulture);
 
@@ -57,6 +75,9 @@ public static class QuizContentRules
     /// Checks every row of the required sheets (row 1, the header, is skipped as the game skips
     /// it), then the pools: each stage and level needs <see cref="MinQuizzesPerPool"/> valid
     /// quizzes of both quiz types. Missing sheets are errors; other sheets are noted and not read.
+    /// Each run of empty rows is one error (<see cref="EmptyRowsReason"/>); a quiz whose Stage
+    /// names another sheet's stage is noted and counted in the pool of its Stage, where the game
+    /// files it.
     /// </summary>
     public static QuizContentReport Check(IReadOnlyList<QuizSheet> sheets)
     {
@@ -84,13 +105,28 @@ public static class QuizContentRules
             if (sheet.Rows.Count > 0 && int.TryParse(Cell(sheet.Rows[0], QuizColumns.Index), NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                 report.Add(new QuizIssue(name, 1, Cell(sheet.Rows[0], QuizColumns.Index), "the first row is skipped as the header row but holds a quiz; insert a header row"));
 
-            for (var r = 1; r < sheet.Rows.Count; r++)
+            // A run of empty rows is one finding: a stray cell far down a sheet makes a million of them.
+            var emptyRunStart = 0;
+            for (var r = 1; r <= sheet.Rows.Count; r++)
             {
-                var row = new RowContext(report, name, r + 1, sheet.Rows[r]);
-                var quiz = CheckRow(row);
-                if (quiz is null)
+                if (r < sheet.Rows.Count && IsEmptyRow(sheet.Rows[r]))
+                {
+                    if (emptyRunStart == 0)
+                        emptyRunStart = r + 1;
                     continue;
-                var (index, stage, level, type, question) = quiz.Value;
+                }
+
+                if (emptyRunStart > 0)
+                {
+                    report.Add(new QuizIssue(name, emptyRunStart, "", EmptyRowsReason, LastRow: r));
+                    emptyRunStart = 0;
+                }
+
+                if (r == sheet.Rows.Count)
+                    break;
+
+                var row = new RowContext(report, name, r + 1, sheet.Rows[r]);
+                var (index, stage, level, type, question) = CheckRow(row);
 
                 if (index is int i && !firstIndexRow.TryAdd(i, (name, r + 1)))
                     row.Error("index " + i + " is already used by " + Where(firstIndexRow[i]));
@@ -158,14 +194,8 @@ public static class QuizContentRules
         return null;
     }
 
-    private static (int? Index, int? Stage, int? Level, string Type, string Question)? CheckRow(RowContext row)
+    private static (int? Index, int? Stage, int? Level, string Type, string Question) CheckRow(RowContext row)
     {
-        if (row.Cells.All(string.IsNullOrWhiteSpace))
-        {
-            row.Error("empty row; the game would file it as a quiz of stage 0, delete the row");
-            return null;
-        }
-
         var index = row.Integer(QuizColumns.Index, "Index");
         var stage = row.Integer(QuizColumns.Stage, "Stage");
         var level = row.Integer(QuizColumns.Level, "Level");
@@ -174,7 +204,7 @@ public static class QuizContentRules
             if (s is < FirstStage or > LastStage)
                 row.Error("Stage " + s + " is not one of " + FirstStage + " to " + LastStage);
             else if (SheetName(s) != row.Sheet)
-                row.Error("Stage " + s + " belongs on sheet " + SheetName(s));
+                row.Note("Stage " + s + " is on sheet " + row.Sheet + "; it is filed under stage " + s + " (the Stage column decides, not the sheet)");
         }
 
         if (level is int l && l is < FirstLevel or > LastLevel)
@@ -255,6 +285,8 @@ public static class QuizContentRules
             HasErrors = true;
             report.Add(new QuizIssue(Sheet, row, Text(QuizColumns.Index).Trim(), reason));
         }
+
+        public void Note(string reason) => report.Add(new QuizIssue(Sheet, row, Text(QuizColumns.Index).Trim(), reason, IsError: false));
 
         public int? Integer(int column, string name)
         {

@@ -6,14 +6,23 @@ namespace Kesto.Vellora.Tools.quiz;
 /// <param name="Index">The text of the row's index cell, or empty.</param>
 /// <param name="Reason">What is wrong, in words an author acts on.</param>
 /// <param name="IsError">Errors break the content rules; the rest are notes.</param>
-public sealed record QuizIssue(string Sheet, int Row, string Index, string Reason, bool IsError = true)
+/// <param name="LastRow">For a finding about a run of rows, the run's last row; otherwise 0.</param>
+public sealed record QuizIssue(string Sheet, int Row, string Index, string Reason, bool IsError = true, int LastRow = 0)
 {
     /// <inheritdoc />
-    public override string ToString()
+    public override string ToString() => Format(errorsAsWarnings: false);
+
+    /// <summary>
+    /// The finding as one line: "Grade3 row 5 (index 3104): reason", "Grade3 rows 17–40: reason"
+    /// for a run of rows, with "note: " before a note and, when <paramref name="errorsAsWarnings"/>
+    /// is set, "warning: " before an error.
+    /// </summary>
+    public string Format(bool errorsAsWarnings)
     {
-        var where = Row > 0 ? Sheet + " row " + Row : Sheet;
+        var where = LastRow > Row ? Sheet + " rows " + Row + "–" + LastRow : Row > 0 ? Sheet + " row " + Row : Sheet;
         if (Index.Length > 0)
             where += " (index " + Index + ")";
-        return (IsError ? "" : "note: ") + where + ": " + Reason;
+        var kind = !IsError ? "note: " : errorsAsWarnings ? "warning: " : "";
+        return kind + where + ": " + Reason;
     }
 }

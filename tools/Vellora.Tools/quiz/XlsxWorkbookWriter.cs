@@ -32,15 +32,15 @@ public static partial class XlsxWorkbookWriter
         PlainNumber().IsMatch(text)
         && KExcelWorkBook.CellText(double.Parse(text, CultureInfo.InvariantCulture), null) == text;
 
-    /// <summary>Writes the workbook to <paramref name="path"/>, creating or replacing the file.</summary>
-    /// <exception cref="ArgumentException">No sheets, or a sheet name that a workbook cannot hold.</exception>
+    /// <summary>
+    /// Writes the workbook to <paramref name="path"/>, creating or replacing the file; a failed
+    /// write leaves the old file as it was (<see cref="AtomicFileWriter"/>).
+    /// </summary>
+    /// <exception cref="ArgumentException">No sheets, a sheet name that a workbook cannot hold, or a path that names a folder.</exception>
     public static void Write(string path, IReadOnlyList<QuizSheet> sheets)
     {
         var bytes = ToBytes(sheets);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, bytes);
+        AtomicFileWriter.Write(path, stream => stream.Write(bytes));
     }
 
     /// <summary>The workbook's bytes.</summary>
@@ -117,6 +117,10 @@ public static partial class XlsxWorkbookWriter
         for (var r = 0; r < sheet.Rows.Count; r++)
         {
             var cells = sheet.Rows[r];
+            // As spreadsheet applications do, a row without a cell is not stored; readers give
+            // the gap back as empty rows.
+            if (cells.All(string.IsNullOrEmpty))
+                continue;
             w.WriteStartElement("row", MainNs);
             w.WriteAttributeString("r", (r + 1).ToString(CultureInfo.InvariantCulture));
             for (var c = 0; c < cells.Length; c++)

@@ -53,7 +53,6 @@ public class QuizContentRulesTests
     {
         { QuizColumns.Index, "", "Index \"\" is not a whole number" },
         { QuizColumns.Stage, "3.0", "Stage \"3.0\" is not a whole number" },
-        { QuizColumns.Stage, "4", "Stage 4 belongs on sheet Grade4" },
         { QuizColumns.Stage, "7", "Stage 7 is not one of 3 to 6" },
         { QuizColumns.QuizType, "e_to_k", "QuizType \"e_to_k\" is not E_To_K or K_To_E" },
         { QuizColumns.QuizType, "Max", "QuizType \"Max\"" },
@@ -165,18 +164,58 @@ public class QuizContentRulesTests
     }
 
     [Fact]
-    public void A_sheet_without_its_header_row_or_with_empty_rows_is_caught()
+    public void A_sheet_without_its_header_row_or_with_other_sheets_is_caught()
     {
         var sheets = FullWorkbook();
-        var rows = sheets[0].Rows.Skip(1).ToList();
-        rows.Insert(4, new string[8]);
-        sheets[0] = new QuizSheet("Grade3", rows);
+        sheets[0] = new QuizSheet("Grade3", sheets[0].Rows.Skip(1).ToList());
         sheets.Add(new QuizSheet("Notes", [["anything"]]));
 
         var issues = QuizContentRules.Check(sheets).Issues.Select(i => i.ToString()).ToList();
 
         Assert.Contains(issues, i => i.StartsWith("Grade3 row 1") && i.Contains("insert a header row"));
-        Assert.Contains(issues, i => i.StartsWith("Grade3 row 5: empty row"));
         Assert.Contains(issues, i => i.StartsWith("note: Notes: sheet is not one of Grade3"));
+    }
+
+    /// <summary>Where empty rows go (0-based, after the header and the first quiz) and the findings expected.</summary>
+    public static TheoryData<int[], string[]> EmptyRows => new()
+    {
+        { [2], ["Grade3 row 3: empty (skipped)"] },
+        { [2, 3, 4], ["Grade3 rows 3–5: empty (skipped)"] },
+        { [2, 3, 6], ["Grade3 rows 3–4: empty (skipped)", "Grade3 row 7: empty (skipped)"] },
+        { [-1, -2], ["Grade3 rows 74–75: empty (skipped)"] }, // at the end of the sheet
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyRows))]
+    public void Each_run_of_empty_or_blank_rows_is_one_error(int[] at, string[] expected)
+    {
+        var sheets = FullWorkbook();
+        var rows = sheets[0].Rows.ToList();
+        foreach (var i in at.Where(i => i >= 0).Order())
+            rows.Insert(i, i % 2 == 0 ? new string[8] : ["", " ", "\t"]);
+        rows.AddRange(at.Where(i => i < 0).Select(_ => Array.Empty<string>()));
+        sheets[0] = new QuizSheet("Grade3", rows);
+
+        var report = QuizContentRules.Check(sheets);
+
+        Assert.Equal(expected, report.Errors.Select(e => e.ToString()));
+        Assert.Equal(12, report.ValidCount(3, 1));
+    }
+
+    [Fact]
+    public void A_quiz_whose_stage_is_another_sheets_is_noted_and_counted_where_the_game_files_it()
+    {
+        var sheets = FullWorkbook();
+        // Grade6 row 2 says stage 5: the game files it under stage 5, whose pool grows to 13.
+        sheets[3].Rows[1][QuizColumns.Stage] = "5";
+
+        var report = QuizContentRules.Check(sheets);
+
+        Assert.Equal(13, report.ValidCount(5, 1));
+        var note = Assert.Single(report.Issues, i => i.Sheet == "Grade6" && i.Row == 2);
+        Assert.False(note.IsError);
+        Assert.StartsWith("note: Grade6 row 2 (index " + sheets[3].Rows[1][QuizColumns.Index] + "): Stage 5 is on sheet Grade6; it is filed under stage 5", note.ToString());
+        // Only stage 6 level 1, now one quiz short, breaks a rule.
+        Assert.Equal(["stage 6 level 1 has 11 valid quizzes; it needs at least 12"], report.Errors.Select(e => e.Reason));
     }
 }
