@@ -7,7 +7,7 @@ public static class Program
 {
     internal const string Usage = """
         usage:
-          schoolserver serve [--db PATH] [--urls URL]    run the game server (settings: appsettings.json, environment)
+          schoolserver serve [--db PATH] [--urls URL]    run the game server; 'schoolserver serve --help' lists its options
           schoolserver admin <command> --db PATH ...     the teachers' tool; 'schoolserver admin --help' lists the commands
         """;
 

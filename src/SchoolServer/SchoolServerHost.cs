@@ -58,15 +58,41 @@ public static class SchoolServerHost
         }
     }
 
+    internal const string ServeHelp = """
+        usage: schoolserver serve [--db PATH] [--urls URL[;URL...]]
+
+        runs the game server until it is stopped (Ctrl+C)
+
+        options:
+          --db PATH     the SQLite database file; created with the guest account when missing
+                        (default: DatabasePath in appsettings.json, schoolserver.db)
+          --urls URL    where to listen (default: Urls in appsettings.json, http://127.0.0.1:8051);
+                        plain HTTP only on 127.0.0.1 or localhost, HTTPS needs a Kestrel endpoint
+                        with a certificate (see README)
+          --help, -h    print this and exit
+
+        settings: appsettings.json beside the program (section SchoolServer), overridden by environment
+        variables such as SchoolServer__GuestPassword or SCHOOLSERVER_SchoolServer__GuestPassword
+
+        exit codes: 0 stopped, 1 cannot start listening, 2 wrong usage, settings or database
+        """;
+
     /// <summary>
     /// Runs the <c>serve</c> command until the process is stopped: settings from appsettings.json,
     /// environment variables (SchoolServer__DatabasePath or SCHOOLSERVER_SchoolServer__DatabasePath …)
     /// and the command line (<c>--db PATH</c>, <c>--urls URL</c>); HTTPS endpoints and certificates from
     /// the "Kestrel" section. Plain HTTP is served on loopback only: an HTTP address reachable from
-    /// the network stops the server at once with exit code 2. Returns the process exit code.
+    /// the network stops the server at once with exit code 2. <c>--help</c> or <c>-h</c> prints
+    /// <see cref="ServeHelp"/> and starts nothing; an address that cannot be listened on is one
+    /// line and exit code 2, before the database is touched. Returns the process exit code.
     /// </summary>
     internal static async Task<int> ServeAsync(string[] args)
     {
+        if (args.Any(arg => arg is "--help" or "-h"))
+        {
+            await Console.Out.WriteLineAsync(ServeHelp).ConfigureAwait(false);
+            return 0;
+        }
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,
@@ -82,6 +108,11 @@ public static class SchoolServerHost
         if (settings.Validate() is { } problem)
         {
             await Console.Error.WriteLineAsync($"schoolserver: {problem}").ConfigureAwait(false);
+            return 2;
+        }
+        if (ListenAddresses.FindProblem(builder.Configuration) is { } addressProblem)
+        {
+            await Console.Error.WriteLineAsync($"schoolserver: {addressProblem}").ConfigureAwait(false);
             return 2;
         }
 
@@ -140,13 +171,18 @@ public static class SchoolServerHost
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBodyBytes;
-            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = RequestHeaderLimit.ServerLimitBytes;
         });
         builder.Services.Configure<FormOptions>(form =>
         {
-            form.ValueCountLimit = 32;
-            form.KeyLengthLimit = 64;
-            form.ValueLengthLimit = (int)Math.Min(int.MaxValue, settings.MaxRequestBodyBytes);
+            // Every length and count the form reader checks is one the body limit already bounds, so
+            // the reader refuses only broken forms; the game API checks its own field limits.
+            int bodyBytes = (int)Math.Min(int.MaxValue, settings.MaxRequestBodyBytes);
+            form.ValueCountLimit = bodyBytes;
+            form.KeyLengthLimit = bodyBytes;
+            form.ValueLengthLimit = bodyBytes;
+            form.MultipartHeadersCountLimit = bodyBytes;
+            form.MultipartHeadersLengthLimit = bodyBytes;
             form.MultipartBodyLengthLimit = settings.MaxRequestBodyBytes;
         });
         builder.Services.AddSingleton(settings);
@@ -159,6 +195,7 @@ public static class SchoolServerHost
     private static void MapPipeline(WebApplication app)
     {
         app.UseMiddleware<ErrorJsonMiddleware>();
+        app.Use(RequestHeaderLimit.Guard);
         app.Use(LoopbackOnlyHttp.Guard);
         app.UseRouting();
         GameApi.Map(app);

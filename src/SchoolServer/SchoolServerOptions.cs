@@ -35,7 +35,10 @@ public sealed class SchoolServerOptions
     /// <summary>Login attempts allowed per login ID within <see cref="LoginWindow"/> (the guest ID is exempt).</summary>
     public int LoginAttemptsPerLoginId { get; set; } = 5;
 
-    /// <summary>Login attempts allowed per client address within <see cref="LoginWindow"/>; a classroom shares one address.</summary>
+    /// <summary>
+    /// Failed login attempts allowed per client address within <see cref="LoginWindow"/>; successful
+    /// logins are not counted, since a whole school usually shares one address.
+    /// </summary>
     public int LoginAttemptsPerAddress { get; set; } = 120;
 
     /// <summary>The sliding window over which login attempts are counted.</summary>

@@ -112,6 +112,71 @@ public sealed class HostingTests
         Assert.DoesNotContain("   at ", await error);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--db", "given.db", "--urls", "http://127.0.0.1:1", "--help")]
+    public async Task Serve_help_prints_the_serve_options_and_exits_0_without_starting(params string[] args)
+    {
+        var (code, output, error, files) = await RunServe(args);
+        Assert.Equal(0, code);
+        Assert.Contains("usage: schoolserver serve", output);
+        foreach (string option in new[] { "--db PATH", "--urls URL", "--help" }) Assert.Contains(option, output);
+        Assert.DoesNotContain("Now listening", output);
+        Assert.Equal("", error);
+        Assert.Empty(files);
+    }
+
+    [Theory]
+    [InlineData("'notaurl' is not an address", "--urls", "notaurl")]
+    [InlineData("'http://' is not an address", "--urls", "http://")]
+    [InlineData("port outside 0-65535", "--urls", "http://127.0.0.1:99999")]
+    [InlineData("no valid host and port", "--urls", "http://127.0.0.1:abc")]
+    [InlineData("neither http:// nor https://", "--urls", "ftp://127.0.0.1:8051")]
+    [InlineData("'bad' is not an address", "--urls", "http://127.0.0.1:8051;bad")]
+    [InlineData("has a path", "--urls", "http://127.0.0.1:8051/school")]
+    [InlineData("'bogus' is not an address", "--Kestrel:Endpoints:Web:Url=bogus")]
+    public async Task Serve_with_an_address_it_cannot_listen_on_says_so_in_one_line_and_exits_2(string message, params string[] args)
+    {
+        var (code, output, error, files) = await RunServe(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("schoolserver: ", line);
+        Assert.Contains(message, line);
+        Assert.Empty(files);
+    }
+
+    /// <summary>Runs "serve" in a separate process in an empty folder; returns the exit code, both outputs and the files left there.</summary>
+    private static async Task<(int Code, string Output, string Error, string[] Files)> RunServe(string[] args)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "schoolserver-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SchoolServer.dll"));
+        start.ArgumentList.Add("serve");
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+            return (process.ExitCode, await output, await error, Directory.GetFiles(folder));
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -58,6 +58,12 @@ internal static class AdminTool
             int code = Dispatch(args[0], options, session.Store, output, error);
             return code;
         }
+        catch (UsageException) when (args.Skip(1).Any(arg => arg is "--help" or "-h"))
+        {
+            // "--login --help" reads --help as the login; asking for help still gets it.
+            output.WriteLine(Help);
+            return 0;
+        }
         catch (UsageException e)
         {
             error.WriteLine($"schoolserver admin: {e.Message}");

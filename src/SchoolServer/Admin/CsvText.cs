@@ -55,9 +55,17 @@ internal static class CsvText
         }
     }
 
-    /// <summary>A field quoted when it holds a comma, a quote or a line break.</summary>
-    public static string Field(string value) =>
-        value.AsSpan().IndexOfAny(",\"\r\n") >= 0 ? "\"" + value.Replace("\"", "\"\"") + "\"" : value;
+    /// <summary>
+    /// A text cell as written to CSV. A text that begins with "=", "+", "-", "@", a tab or a
+    /// carriage return, which a spreadsheet would run as a formula, gets a leading apostrophe so
+    /// that it shows as the text it is; then the field is quoted when it holds a comma, a quote or
+    /// a line break. Every text cell of the admin tool's CSV goes through here; numbers do not.
+    /// </summary>
+    public static string Field(string value)
+    {
+        if (value.Length > 0 && value[0] is '=' or '+' or '-' or '@' or '\t' or '\r') value = "'" + value;
+        return value.AsSpan().IndexOfAny(",\"\r\n") >= 0 ? "\"" + value.Replace("\"", "\"\"") + "\"" : value;
+    }
 
     /// <summary>
     /// Decodes a file as UTF-8 (with or without a byte-order mark), or, when it is not valid UTF-8,

@@ -24,7 +24,7 @@ internal sealed class ErrorJsonMiddleware(RequestDelegate next, ILogger<ErrorJso
         }
         catch (Exception e)
         {
-            logger.LogError(e, "request to {Path} failed", context.Request.Path.Value);
+            logger.LogError(e, "request to {Path} failed", LogText.Safe(context.Request.Path.Value));
             await ErrorJson.Write(context, StatusCodes.Status500InternalServerError).ConfigureAwait(false);
             return;
         }

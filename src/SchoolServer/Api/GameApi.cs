@@ -7,8 +7,8 @@ namespace SchoolServer.Api;
 /// <summary>
 /// The game API below "/api/": form posts answered with JSON. Outcomes travel in "code" inside an
 /// HTTP 200 reply, because the game retries every HTTP error status at once up to 60 times;
-/// only transport-level faults (unknown path, wrong method, not a form, oversized body) get an
-/// HTTP error status with the <see cref="ErrorJson"/> body.
+/// only transport-level faults (unknown path, wrong method, not a form or a broken one, oversized
+/// body or headers) get an HTTP error status with the <see cref="ErrorJson"/> body.
 /// </summary>
 internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger<GameApi> logger)
 {
@@ -17,6 +17,9 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
 
     private const int MaxLoginIdLength = SchoolStore.MaxTextLength;
     private const int MaxPasswordLength = 128;
+    // The game sends at most six fields per request, all with short names.
+    private const int MaxFormValues = 32;
+    private const int MaxFieldNameLength = 64;
 
     /// <summary>Maps the six endpoints.</summary>
     public static void Map(IEndpointRouteBuilder routes)
@@ -40,9 +43,10 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
             return;
         }
         loginId = loginId.Trim();
-        if (!throttle.TryAttempt(context.Connection.RemoteIpAddress, loginId))
+        var address = context.Connection.RemoteIpAddress;
+        if (!throttle.TryAttempt(address, loginId))
         {
-            logger.LogWarning("login attempts over the limit from {Address}", context.Connection.RemoteIpAddress);
+            logger.LogWarning("login attempts over the limit from {Address}", address);
             await GameReply.Write(context, GameCodes.Refused, GameMessages.TooManyAttempts);
             return;
         }
@@ -52,6 +56,7 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
         bool valid = password.Length <= MaxPasswordLength & Secrets.VerifyPassword(account?.PasswordHash, password, out bool rehash);
         if (!valid || account is null)
         {
+            throttle.RecordFailure(address);
             logger.LogInformation("login refused: wrong credentials");
             await GameReply.Write(context, GameCodes.Refused, GameMessages.WrongCredentials);
             return;
@@ -123,7 +128,7 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
         if (form is null) return;
         if (!StarDocument.TryParse(form.Text("starData"), out var upload, out string? reason))
         {
-            logger.LogInformation("star document refused: {Reason}", reason);
+            logger.LogInformation("star document refused: {Reason}", LogText.Safe(reason));
             await GameReply.Write(context, GameCodes.BadRequest, GameMessages.BadStarData);
             return;
         }
@@ -170,7 +175,20 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
         }
         catch (InvalidDataException)
         {
-            // A form limit (value length, value count) was passed.
+            // The reader's own length limits lie beyond the body limit (see FormOptions in the host),
+            // so what it refuses is a broken form: a NUL character, a multipart type without a boundary.
+            await ErrorJson.Write(context, StatusCodes.Status400BadRequest);
+            return null;
+        }
+        catch (IOException e) when (e is not BadHttpRequestException && !context.RequestAborted.IsCancellationRequested)
+        {
+            // A multipart body that ends before its closing boundary. A body over the size limit or cut
+            // off by the client is the server's BadHttpRequestException, answered with its own status.
+            await ErrorJson.Write(context, StatusCodes.Status400BadRequest);
+            return null;
+        }
+        if (fields.Sum(field => field.Value.Count) + fields.Files.Count > MaxFormValues || fields.Keys.Any(key => key.Length > MaxFieldNameLength))
+        {
             await ErrorJson.Write(context, StatusCodes.Status413PayloadTooLarge);
             return null;
         }

@@ -109,6 +109,48 @@ public sealed class AdminToolTests
         Assert.Equal(string.Join('\n', csv), Encoding.UTF8.GetString(bytes[3..]).Trim().ReplaceLineEndings("\n"));
     }
 
+    [Theory]
+    [InlineData("=HYPERLINK(\"http://x.example\",\"click\")", "\"'=HYPERLINK(\"\"http://x.example\"\",\"\"click\"\")\"")]
+    [InlineData("+SUM(A1:A9)", "'+SUM(A1:A9)")]
+    [InlineData("-2+3", "'-2+3")]
+    [InlineData("@cmd", "'@cmd")]
+    [InlineData("\tTAB", "'\tTAB")]
+    [InlineData("\rCR", "\"'\rCR\"")]
+    [InlineData("a=b", "a=b")]
+    [InlineData("김, 민준", "\"김, 민준\"")]
+    [InlineData("", "")]
+    public void Csv_text_cells_that_a_spreadsheet_would_run_as_a_formula_start_with_an_apostrophe(string text, string cell) =>
+        Assert.Equal(cell, CsvText.Field(text));
+
+    [Fact]
+    public async Task Progress_csv_writes_a_formula_like_name_and_login_as_text()
+    {
+        await using var f = await SchoolServerFixture.StartAsync();
+        f.AdminOk("add-user", "--login", "@evil", "--password", "pw-evil-1", "--name", "=HYPERLINK(\"http://x.example\",\"상\")",
+            "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--number", "3");
+        string[] csv = f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("3,\"'=HYPERLINK(\"\"http://x.example\"\",\"\"상\"\")\",'@evil,0,", csv[3]);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("help")]
+    [InlineData("add-school", "--help")]
+    [InlineData("progress", "-h", "--db", "x.db")]
+    [InlineData("add-user", "--login", "--help")]
+    [InlineData("frobnicate", "--help")]
+    public void Help_anywhere_prints_the_commands_and_exits_0_without_opening_a_database(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, AdminTool.Run(args, output, error));
+        Assert.Contains("usage: schoolserver admin", output.ToString());
+        Assert.Equal("", error.ToString());
+        Assert.False(File.Exists("x.db"));
+    }
+
     private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     [Theory]

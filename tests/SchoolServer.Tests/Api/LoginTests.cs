@@ -97,6 +97,36 @@ public sealed class LoginTests
     }
 
     [Fact]
+    public async Task A_class_of_30_signing_in_at_once_from_one_address_uses_up_only_its_failures()
+    {
+        // Below the class size, so that counting successful logins would lock the class out.
+        var options = new SchoolServerOptions { LoginAttemptsPerAddress = 10, LoginWindow = TimeSpan.FromMinutes(10) };
+        await using var f = await SchoolServerFixture.StartAsync(options, withPupils: false);
+        f.AdminOk("add-school", "--name", SchoolServerFixture.School);
+        string csv = Path.Combine(Path.GetTempPath(), $"class-{Guid.NewGuid():N}.csv");
+        File.WriteAllLines(csv, ["login,password,name,school,grade,class,number",
+            .. Enumerable.Range(1, 30).Select(n => $"pupil{n},pw-pupil-{n},학생{n},{SchoolServerFixture.School},3,2,{n}")]);
+        try
+        {
+            f.AdminOk("import-users", csv);
+        }
+        finally
+        {
+            File.Delete(csv);
+        }
+
+        var replies = await Task.WhenAll(Enumerable.Range(1, 30).Select(n => Login(f, $"pupil{n}", $"pw-pupil-{n}")));
+        Assert.All(replies, reply => Assert.Equal(1, reply.GetProperty("code").GetInt32()));
+        for (int i = 0; i < 15; i++) await f.SignIn(options.GuestLoginId, options.GuestPassword);
+
+        // Failed attempts still use up the address's window, for every login ID and the guest.
+        for (int i = 0; i < 10; i++)
+            Assert.Equal(WrongCredentials, (await Login(f, $"pupil{i % 3 + 1}", "guess" + i)).GetProperty("error").GetString());
+        Assert.Equal(TooManyAttempts, (await Login(f, "pupil30", "pw-pupil-30")).GetProperty("error").GetString());
+        Assert.Equal(TooManyAttempts, (await Login(f, options.GuestLoginId, options.GuestPassword)).GetProperty("error").GetString());
+    }
+
+    [Fact]
     public async Task Changing_the_configured_guest_account_retires_the_old_password_and_login_id()
     {
         string path = Path.Combine(Path.GetTempPath(), $"guest-{Guid.NewGuid():N}.db");

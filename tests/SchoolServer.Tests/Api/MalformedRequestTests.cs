@@ -105,6 +105,47 @@ public sealed class MalformedRequestTests
         Assert.Equal(0L, f.Count("session_reports"));
     }
 
+    [Theory]
+    [InlineData(400, "application/x-www-form-urlencoded", "gameNo=4&loginId=kim%00&loginPw=x")]
+    [InlineData(400, "application/x-www-form-urlencoded", "gameNo=4&login%00Id=kim&loginPw=x")]
+    [InlineData(400, "multipart/form-data", "gameNo=4&loginId=kim&loginPw=x")]
+    [InlineData(400, "multipart/form-data; boundary=b", "--b\r\nContent-Disposition: form-data; name=\"gameNo\"\r\n\r\n4")]
+    [InlineData(400, "multipart/form-data; boundary=b", "--b\r\nnot a header\r\n\r\n4\r\n--b--\r\n")]
+    [InlineData(413, "application/x-www-form-urlencoded", "gameNo=4&f1=&f2=&f3=&f4=&f5=&f6=&f7=&f8=&f9=&f10=&f11=&f12=&f13=&f14=&f15=&f16=&f17=&f18=&f19=&f20=&f21=&f22=&f23=&f24=&f25=&f26=&f27=&f28=&f29=&f30=&f31=&f32=")]
+    [InlineData(413, "application/x-www-form-urlencoded", "gameNo=4&f12345678901234567890123456789012345678901234567890123456789012345=1")]
+    public async Task A_broken_form_gets_400_and_only_a_form_over_its_limits_413_each_with_the_error_body(int status, string contentType, string body)
+    {
+        var (f, _) = await Start();
+        await using var _ = f;
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        await AssertError(f, await f.Http.PostAsync("game/login", content), status, "/api/game/login");
+        Assert.Equal(1L, f.Count("sessions"));
+    }
+
+    [Theory]
+    [InlineData(15 * 1024, 200)]
+    [InlineData(17 * 1024, 431)]
+    [InlineData(30 * 1024, 431)]
+    public async Task Headers_over_16_KB_get_431_with_the_error_body(int headerLength, int status)
+    {
+        var (f, valid) = await Start();
+        await using var _ = f;
+        using var request = new HttpRequestMessage(HttpMethod.Post, "game/over") { Content = Form(valid["game/over"]) };
+        request.Headers.Add("X-Padding", new string('p', headerLength));
+        var response = await f.Http.SendAsync(request);
+        if (status == 200)
+        {
+            Assert.Equal(200, (int)response.StatusCode);
+            Assert.Equal(1L, f.Count("session_reports"));
+        }
+        else
+        {
+            await AssertError(f, response, status, "/api/game/over");
+            Assert.Equal(0L, f.Count("session_reports"));
+        }
+    }
+
     private static FormUrlEncodedContent Form((string, string)[] fields) =>
         new(fields.Select(x => new KeyValuePair<string, string>(x.Item1, x.Item2)));
 
