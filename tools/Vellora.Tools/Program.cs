@@ -1,3 +1,4 @@
+using Kesto.Vellora.Tools.content.ui;
 using Kesto.Vellora.Tools.quiz;
 
 namespace Kesto.Vellora.Tools;
@@ -22,6 +23,10 @@ public static class Program
                 return BuildQuizWorkbookCommand.Run(rest, output, error);
             case ImportQuizCommand.Name:
                 return ImportQuizCommand.Run(rest, output, error);
+            case UiIconsCommand.Name:
+                return UiIconsCommand.Run(rest, output, error);
+            case PreviewUiCommand.Name:
+                return PreviewUiCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -37,6 +42,8 @@ public static class Program
         writer.WriteLine("usage: vellora-tools <command> ...");
         writer.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
         writer.WriteLine("  " + ImportQuizCommand.Usage);
+        writer.WriteLine("  " + UiIconsCommand.Usage);
+        writer.WriteLine("  " + PreviewUiCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }
