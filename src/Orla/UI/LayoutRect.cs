@@ -275,6 +275,15 @@ public sealed class LayoutRect : Component
             return;
         }
 
+        if (!_hasWritten && !Transform.LocalPositionChanged)
+        {
+            // Nobody placed this transform: its (0, 0) is the parent's pivot (a canvas's top-left corner), not a
+            // position to keep, so the rectangle's own anchored position stands.
+            _writtenLocal = local2;
+            _hasWritten = true;
+            return;
+        }
+
         _anchoredPosition = local2 - AnchorReference(out _, out _, out _);
         _writtenLocal = local2;
         _hasWritten = true;
