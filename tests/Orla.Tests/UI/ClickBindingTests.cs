@@ -154,6 +154,7 @@ public sealed class ClickBindingTests : EngineTest
         button.ClickBindings.Add(new ClickBinding(window, "BindingProbe", "OnClickSpeed") { EnumArgument = "Slow" });
         button.ClickBindings.Add(new ClickBinding(window, "BindingProbe", "Show") { ObjectArgument = popup });
         button.ClickBindings.Add(new ClickBinding(window, "BindingProbe", "ShowImage") { ComponentArgument = image });
+        button.AddClickListener(() => probe.Calls.Add("listener"));
         var omissions = new List<string>();
 
         string text = TemplateWriter.Write(window, omissions);
@@ -162,6 +163,8 @@ public sealed class ClickBindingTests : EngineTest
         ButtonOf(copy).Click();
 
         Assert.Empty(omissions);
+        Assert.DoesNotContain("_listeners", text);
+        Assert.Equal(0, ButtonOf(copy).ListenerCount);
         Assert.Equal(text, TemplateWriter.Write(read));
         Assert.Equal(
             new[] { "close", "stage 4", "speed 0.5", "next True", "grade 6학년", "speed Slow", "show Popup", "image Popup" },
