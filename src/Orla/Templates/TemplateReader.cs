@@ -105,6 +105,8 @@ public static class TemplateReader
                     ApplyFields(component, fields, place);
                 }
 
+                // A binding that names a missing component or operation is a content fault to report, not a format error.
+                UI.ClickBindingResolver.ResolveAll(result, _file);
                 return result;
             }
             catch

@@ -139,7 +139,7 @@ public static class TemplateWriter
         foreach (var f in Instantiation.FieldsOf(c.GetType()))
         {
             var name = MemberName(f);
-            if (name == null)
+            if (name == null || HoldsDelegates(f.FieldType))
             {
                 continue;
             }
@@ -150,6 +150,16 @@ public static class TemplateWriter
 
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    // Handlers added in code (a button's click listeners) cannot be written; as nulls they would read back as
+    // handlers that fail on every call, so the field is left out and the reader keeps the constructor's empty list.
+    private static bool HoldsDelegates(Type type)
+    {
+        var element = type.IsArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : null;
+        return element != null && typeof(Delegate).IsAssignableFrom(element);
     }
 
     // Auto-property backing fields are written under the property's name when it has a public setter.
