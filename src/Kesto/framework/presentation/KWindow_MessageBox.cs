@@ -32,7 +32,7 @@ public class KWindow_MessageBox : KWindow_base
     public LayoutRect? _panel;
 
     /// <summary>Smallest font size a message is shrunk to when even the tallest panel cannot hold it.</summary>
-    public float MinMessageFontSize = 20f;
+    public float MinMessageFontSize = 22f;
 
     /// <summary>Space left free above and below the panel at its tallest, in UI units.</summary>
     public float ScreenMargin = 32f;
