@@ -100,7 +100,10 @@ internal sealed class AnimationBinder
                 if (index < 0)
                 {
                     var channel = new Channel { Target = target!, Component = component, Sink = sink };
-                    channel.Rest = Read(ref channel);
+
+                    // Bound again after a change: what was animated keeps the rest value from before animation started.
+                    int old = Array.FindIndex(_channels, 0, _channelCount, ch => ch.Target == target && ch.Sink == sink && ch.Component == component);
+                    channel.Rest = old >= 0 ? _channels[old].Rest : Read(ref channel);
                     channels.Add(channel);
                     index = channels.Count - 1;
                 }

@@ -187,6 +187,22 @@ public sealed class AnimationStateMachineTests : EngineTest
     }
 
     [Fact]
+    public void A_state_added_while_playing_binds_again_and_keeps_the_values_from_before_animation()
+    {
+        var (machine, _, skin) = ClipRunner(returnFade: 0.2f);
+        machine.SetTrigger("Damage");
+        machine.Advance(0.1f);
+        Assert.Equal(Color.Red, skin.Material.Color);
+
+        var wave = new AnimationClip("Wave", 1f);
+        wave.AddTrack("Body", AnimatedProperty.LocalScale).Key(0f, Vector3.One * 2f);
+        machine.AddState(new AnimationStateInfo("Wave", wave));
+        machine.Advance(0.6f); // damage over, 0.2 s into the fade back
+        Assert.Equal("Run", machine.CurrentState);
+        Assert.Equal(Color.White, skin.Material.Color); // eased back to white, not to the red of the moment it was bound again
+    }
+
+    [Fact]
     public void A_trigger_at_speed_0_shows_the_new_state_at_once_and_then_holds()
     {
         var (machine, body, _) = ClipRunner();

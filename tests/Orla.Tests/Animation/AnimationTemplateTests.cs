@@ -7,7 +7,7 @@ namespace Orla.Tests.Animation;
 
 public sealed class AnimationTemplateTests : EngineTest
 {
-    // The runner and coin of docs/template-format.md, section "Animation".
+    // A runner and a coin in the shapes of docs/template-format.md, section "Animation".
     private const string RunnerJson = """
         {
           "format": "orla.template",
