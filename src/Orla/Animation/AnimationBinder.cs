@@ -163,7 +163,8 @@ internal sealed class AnimationBinder
     /// Writes a cross-fade at <paramref name="weight"/> (0 all "from", 1 all "to"): "from" is <paramref name="from"/>'s
     /// pose at <paramref name="fromTime"/>, or with <paramref name="fromSnapshot"/> the values taken by
     /// <see cref="Snapshot"/>; "to" is <paramref name="to"/>'s pose at <paramref name="toTime"/>. A channel one side
-    /// does not animate takes its rest value on that side, so it eases back to where it was before animation started.
+    /// does not animate takes its rest value on that side, so it eases back to where it was before animation started;
+    /// at weight 1 every channel is written, so what "to" does not animate is back at rest.
     /// </summary>
     public void ApplyBlend(AnimationClip? from, float fromTime, bool fromSnapshot, AnimationClip? to, float toTime, float weight)
     {
@@ -184,14 +185,20 @@ internal sealed class AnimationBinder
             ref Channel channel = ref _channels[i];
             bool hasFrom = fromSnapshot || channel.FromStamp == stamp;
             bool hasTo = channel.ToStamp == stamp;
-            if ((!hasFrom && !hasTo) || !IsAlive(ref channel))
+            // At the end of a switch every channel is written: those the new clip leaves alone go back to rest.
+            if ((!hasFrom && !hasTo && weight < 1f) || !IsAlive(ref channel))
             {
                 continue;
             }
 
             Vector4 a = hasFrom ? channel.From : channel.Rest;
             Vector4 b = hasTo ? channel.To : channel.Rest;
-            if (channel.Sink == Sink.Rotation)
+            if (weight >= 1f || weight <= 0f)
+            {
+                // The ends are the poses themselves, not a lerp's rounding of them.
+                Write(ref channel, weight >= 1f ? b : a);
+            }
+            else if (channel.Sink == Sink.Rotation)
             {
                 // Euler angles blended one by one can take the long way round; the rotations themselves cannot.
                 channel.Target.LocalRotation = Quaternion.Slerp(OrlaMath.Euler(a.AsVector3()), OrlaMath.Euler(b.AsVector3()), weight);

@@ -9,8 +9,9 @@ namespace Orla.Animation;
 /// 0; a trigger with no matching transition stays set until reset or used), then the state's time runs, then the
 /// clip of the current state (<see cref="AnimationStateInfo.Clip"/>) is written to the objects it animates.
 /// A transition with a fade time cross-fades from the old state's pose (which keeps playing) to the new one's;
-/// a switch during a fade fades on from the pose of that moment. A property the new clip does not animate eases
-/// back to the value it had before the machine first animated it. Speed 0 holds the pose and the fade.
+/// a switch during a fade fades on from the pose of that moment. A property the new clip does not animate goes
+/// back (during a fade: eases back) to the value it had before the machine first animated it. Speed 0 holds the
+/// pose and the fade.
 /// Procedural animation reads <see cref="CurrentState"/>, <see cref="NormalizedTime"/> and <see cref="SwingPhase"/>.
 /// With no states added, <see cref="UseRunnerLayout"/> is applied on first use. Track paths are resolved when
 /// the machine first plays and again only after its states or clips change; one that does not resolve is logged
@@ -34,6 +35,8 @@ public sealed class AnimationStateMachine : Component, IAnimationFrame
     private AnimationBinder? _binder;
     [DoNotCopy]
     private bool _poseDirty = true;
+    [DoNotCopy]
+    private bool _restoreOthers;
     [DoNotCopy]
     private bool _fading;
     [DoNotCopy]
@@ -378,6 +381,7 @@ public sealed class AnimationStateMachine : Component, IAnimationFrame
         else
         {
             _fading = false;
+            _restoreOthers = true;
         }
 
         _current = state;
@@ -415,9 +419,16 @@ public sealed class AnimationStateMachine : Component, IAnimationFrame
                 _fading = false;
             }
         }
+        else if (_restoreOthers)
+        {
+            // The first pose after a switch without a fade: what the new clip does not animate goes back to rest.
+            _binder.ApplyBlend(null, 0f, false, clip, clip?.WrapTime(_stateTime) ?? 0f, 1f);
+        }
         else if (clip != null)
         {
             _binder.Apply(clip, clip.WrapTime(_stateTime));
         }
+
+        _restoreOthers = false;
     }
 }

@@ -124,6 +124,7 @@ public sealed class AnimationStateMachineTests : EngineTest
         machine.Advance(0.45f);
         Assert.Equal(("Run", 0f), (machine.CurrentState, body.LocalPosition.X));
         Assert.Equal(0.05f, machine.StateTime, 4);
+        Assert.Equal(Color.White, skin.Material.Color); // running does not colour: back to the colour before animation
     }
 
     [Theory]
