@@ -265,6 +265,8 @@ public static class TemplateReader
                     throw Error(at, "the value was refused: " + ex.InnerException.Message);
                 }
             }
+
+            Animation.AnimationTemplateValues.CheckTargets(component, _file, place);
         }
 
         private (Type Type, Action<object, object?> Set) FindMember(Type owner, string name, string place)
@@ -313,6 +315,11 @@ public static class TemplateReader
             if (underlying != null)
             {
                 type = underlying;
+            }
+
+            if (Animation.AnimationTemplateValues.Handles(type))
+            {
+                return Animation.AnimationTemplateValues.Read(e, type, _file, place);
             }
 
             if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out var refId))

@@ -246,6 +246,11 @@ public static class TemplateWriter
                 return;
         }
 
+        if (Animation.AnimationTemplateValues.TryWrite(w, value))
+        {
+            return;
+        }
+
         var type = value.GetType();
         if (type.IsPrimitive)
         {
