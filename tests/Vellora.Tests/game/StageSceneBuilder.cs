@@ -66,6 +66,7 @@ public static class StageSceneBuilder
         var quizObject = SceneObject.Create("VlQuiz", stageObject.Transform);
         s.Quiz = quizObject.AddComponent<TQuiz>();
         s.Quiz.AnswerRoot = SceneObject.Create("AnswerRoot", quizObject.Transform).Transform;
+        s.Stage.Quiz = s.Quiz;
 
         s.Stage.BackgroundInfo.CloneRoot = SceneObject.Create("CloneRoot", stageObject.Transform).Transform;
         s.Stage.BendController = s.Bend;
