@@ -83,7 +83,8 @@ public class VlWindowBase : Component
     }
 
     /// <summary>
-    /// Opens <paramref name="openPopupType"/>: the open popup closes and the blur goes directly behind the new one.
+    /// Opens <paramref name="openPopupType"/>: the open popup closes and the blur goes directly behind the new one
+    /// (next below it among its siblings).
     /// Opening the popup that is already open changes nothing visible (both the current and the previous popup are
     /// then that popup); a negative type closes the open one and hides the blur.
     /// </summary>
@@ -134,7 +135,18 @@ public class VlWindowBase : Component
         }
 
         popup.SetActive(true);
-        VlRoot.Instance?.SetUIBlur(true, popup.Transform.Parent, Math.Max(popup.Transform.SiblingIndex - 1, 0), PopupBlurRadius);
+        var root = VlRoot.Instance;
+        root?.SetUIBlur(true, popup.Transform.Parent, BlurIndexBehind(popup.Transform, root.UIBlurImage?.Transform), PopupBlurRadius);
+    }
+
+    // The index that puts the blur directly behind the popup among the popup's siblings. The popup's index minus 1
+    // does so only while the blur is already a sibling in front of it; a blur that comes from elsewhere (appended)
+    // or from behind would land behind the popup's lower neighbour too, which would then be drawn over the blur.
+    private static int BlurIndexBehind(Transform popup, Transform? blur)
+    {
+        var index = popup.SiblingIndex;
+        var blurIsEarlierSibling = blur is not null && blur.Parent == popup.Parent && blur.SiblingIndex < index;
+        return blurIsEarlierSibling ? Math.Max(index - 1, 0) : index;
     }
 
     private static void HideBlur() => VlRoot.Instance?.SetUIBlur(false, null, 0, PopupBlurRadius);
