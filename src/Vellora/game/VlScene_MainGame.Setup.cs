@@ -23,8 +23,7 @@ public partial class VlScene_MainGame
         SetTimeScale(0f);
 
         base.OnActivate();
-        if (Window is not null && SceneObject.IsAlive(Window))
-            Window.SceneObject.SetActive(true);
+        OpenWindow();
 
         _curveInfo = new VlCurveInfo { Time = FirstCurveTime, Horizontal = 0f, Vertical = InitialVerticalCurve };
         _curveLerpTime = 0f;
@@ -69,6 +68,15 @@ public partial class VlScene_MainGame
         var root = VlRoot.Instance;
         if (root is not null)
             root.FadeIn(_startSequence ??= PlayStartSequence);
+    }
+
+    // Every scene hides the blur when it becomes active; the window's activation closes its popups and resets its
+    // displays.
+    private void OpenWindow()
+    {
+        VlRoot.Instance?.SetUIBlur(false, null, 0, VlWindowBase.PopupBlurRadius);
+        if (Window is not null && SceneObject.IsAlive(Window))
+            Window.SceneObject.SetActive(true);
     }
 
     private void ResetStageInfo()

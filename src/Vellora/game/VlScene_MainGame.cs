@@ -247,10 +247,15 @@ public partial class VlScene_MainGame : KScene
         RemoveChildren(_trapRoot, immediate);
     }
 
-    /// <summary>Removes the stage's objects at once and builds the stage again with the same choice.</summary>
+    /// <summary>
+    /// Removes the stage's objects at once and builds the stage again with the same choice. The window is opened
+    /// afresh, so a retry from the result popup closes it (an open result popup holds the stage loop still).
+    /// </summary>
     public void Retry()
     {
         DestroyStageObjects(true);
+        if (Window is not null && SceneObject.IsAlive(Window))
+            Window.SceneObject.SetActive(false);
         SetUpStage();
     }
 

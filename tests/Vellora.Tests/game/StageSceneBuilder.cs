@@ -126,6 +126,7 @@ public static class StageSceneBuilder
         var items = Node("ItemGroup", hud);
         window.ItemInfo.CandyCountText = Label("CandyCountText", items);
         window.ItemInfo.CandyImage = SceneObject.Create("CandyIcon", items.Transform).AddComponent<UiImage>();
+        window.ItemInfo.CandyButton = window.ItemInfo.CandyImage.SceneObject.AddComponent<Button>();
         window.CurrentMoveDistanceText = Label("DistanceText", hud);
         window.CurrentMoveSpeed = Label("SpeedText", hud);
         var stick = SceneObject.Create("Joystick", hud.Transform);

@@ -217,8 +217,8 @@ public class VlMainActorTests : StageTest
         Assert.InRange(boost, 1.98f, 2.02f);
         Assert.Equal(8.5f, Scene.Stage.BGMoveSpeed);
 
-        // The icon starts the next one; the effect is played again, not made again.
-        Scene.Window.OnClick_UseCandy();
+        // A click on the icon starts the next one; the effect is played again, not made again.
+        Scene.Window.ItemInfo.CandyButton!.Click();
         Assert.Equal((0, 15f), (Scene.Info.CandyItemCount, Scene.Stage.BGMoveSpeed));
         Assert.Equal(1, Scene.Effects.ActiveCount("SpeedEffect"));
         Assert.False(Scene.Runner.TryUseCandy());

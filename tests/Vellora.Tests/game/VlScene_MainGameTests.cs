@@ -219,19 +219,38 @@ public class VlScene_MainGameTests : StageTest
         Assert.Equal(1, Scene.Stage.BackgroundInfo.CloneRoot.ChildCount);
     }
 
+    [Fact]
+    public void A_retry_from_the_result_closes_the_popup_and_runs_a_whole_new_stage()
+    {
+        Scene.StartRunning();
+        Scene.Info.RemainTime = 0.01f;
+        Engine.Step(StageScene.Frame);
+        Assert.True(Scene.ResultPopup.ActiveSelf);
+
+        Scene.Stage.Retry();
+
+        Assert.False(Scene.ResultPopup.ActiveSelf);
+        Assert.False(Scene.Root.UIBlurImage!.SceneObject.ActiveSelf);
+        StageScene.StepUntil(() => StageScene.Running, 10f);
+        StageScene.StepSeconds(1f);
+        Assert.InRange(Scene.Info.RemainTime, 178.9f, 179.1f);
+    }
+
     [Theory]
     [InlineData(eMainStage.One, "BGM_Stage1")]
     [InlineData(eMainStage.Four, "BGM_Stage2")]
     [InlineData(eMainStage.Six, "BGM_Stage3")]
-    public void Each_pair_of_main_stages_has_its_music(eMainStage mainStage, string music)
+    [InlineData(eMainStage.None, "BGM_Lobby")]
+    public void Each_pair_of_main_stages_has_its_music_and_the_lobby_its_own(eMainStage mainStage, string music)
     {
         var output = new CountingAudioOutput();
         Orla.Audio.AudioOutput.Current = output;
-        foreach (var name in new[] { "BGM_Stage1", "BGM_Stage2", "BGM_Stage3" })
+        foreach (var name in new[] { "BGM_Stage1", "BGM_Stage2", "BGM_Stage3", "BGM_Lobby" })
             ResourceStore.Register(KSoundManager.BGM_Path + name, new AudioClip(name, 60f));
         try
         {
             Scene.Start(mainStage);
+            Engine.Step(StageScene.Frame);
             Assert.Equal(music, Scene.Root.SoundManager!.BgmChannel.Clip?.Name);
         }
         finally

@@ -136,6 +136,12 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>The candy icon's image, copied for the flight of a won candy.</summary>
         public UiImage? CandyImage;
 
+        /// <summary>
+        /// The candy icon's button, if any: while the window is active a click or tap on it uses a candy
+        /// (<see cref="OnClick_UseCandy"/>). A template that binds the icon's click to that operation itself leaves this empty.
+        /// </summary>
+        public Button? CandyButton;
+
         /// <summary>Writes "x 0".</summary>
         public void Init() => SetCount(0);
 
@@ -212,6 +218,7 @@ public partial class VlWindow_MainGame : VlWindowBase
 
     private Action _onChangeScoreInfo = static () => { };
     private Action _onChangeItemCount = static () => { };
+    private Action? _onCandyClick;
     private int _shownDistance = int.MinValue;
     private int _shownSpeed = int.MinValue;
 
@@ -241,7 +248,7 @@ public partial class VlWindow_MainGame : VlWindowBase
         return rate >= 0.75 ? 3 : rate >= 0.5 ? 2 : 1;
     }
 
-    /// <summary>The base window's step, the score and candy displays reset, and the two display handlers registered.</summary>
+    /// <summary>The base window's step, the score and candy displays reset, the two display handlers and the candy button registered.</summary>
     protected override void OnActivate()
     {
         base.OnActivate();
@@ -252,6 +259,8 @@ public partial class VlWindow_MainGame : VlWindowBase
         _onChangeItemCount = OnChangeItemCount;
         KEventHandler.RegisterEvent(VlBase.OnChangeScoreInfo, _onChangeScoreInfo);
         KEventHandler.RegisterEvent(VlBase.OnChangeItemCount, _onChangeItemCount);
+        if (ItemInfo.CandyButton is not null && SceneObject.IsAlive(ItemInfo.CandyButton))
+            ItemInfo.CandyButton.AddClickListener(_onCandyClick ??= OnClick_UseCandy);
     }
 
     /// <summary>The base window's step and the two display handlers removed.</summary>
@@ -260,6 +269,8 @@ public partial class VlWindow_MainGame : VlWindowBase
         base.OnDeactivate();
         KEventHandler.UnregisterEvent(VlBase.OnChangeScoreInfo, _onChangeScoreInfo);
         KEventHandler.UnregisterEvent(VlBase.OnChangeItemCount, _onChangeItemCount);
+        if (_onCandyClick is not null && ItemInfo.CandyButton is not null && SceneObject.IsAlive(ItemInfo.CandyButton))
+            ItemInfo.CandyButton.RemoveClickListener(_onCandyClick);
     }
 
     /// <summary>Timer, score count-up, distance and speed of the stage record.</summary>
