@@ -307,7 +307,7 @@ public partial class VlScene_MainGame : KScene
             return;
         var child = mark.Transform.GetChild(childIndex).SceneObject;
         child.SetActive(true);
-        // Kept after completion like the reference's sequence, so a later answer replaces it instead of piling up.
+        // The mark's sequence is kept after it completes; a later answer replaces it instead of piling up kept ones.
         Tweening.Kill(id);
         var sequence = Tweening.Sequence(id).WithAutoKill(false);
         sequence.Append(mark.Transform.TweenScale(4f, scaleSeconds).WithEase(ease));

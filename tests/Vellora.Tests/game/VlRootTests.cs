@@ -21,6 +21,21 @@ public class VlRootTests : StageTest
         Assert.Contains(Lines, l => l.Contains("no data-info file set"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_root_loads_the_quiz_table_and_a_broken_file_does_not_stop_it(bool valid)
+    {
+        var bytes = valid ? File.ReadAllBytes(RepoPaths.QuizDataInfo) : [1, 2, 3];
+        Scene.Root.Setting.DataInfoJson = new TextAsset("QuizDataInfo", bytes);
+        Scene.Start(startScene: nameof(VlScene_Lobby));
+
+        Assert.Equal(valid, VlDataInfoManager.QuizDatas.ContainsKey(3) && VlDataInfoManager.QuizDatas.ContainsKey(6));
+        Assert.Equal(!valid, Lines.Any(l => l.Contains("could not be read")));
+        Assert.Same(Scene.Lobby, KScene.Current);
+        Assert.NotNull(VlNetDataCenter.StageInfos[5, 5, 5]);
+    }
+
     [Fact]
     public void Fading_in_a_hidden_layer_completes_at_once_and_after_a_fade_out_ends_hidden()
     {
