@@ -15,6 +15,17 @@ public static class Program
             return 0;
         }
 
+        // "anim-frames": cost and bytes per frame of 200 animated objects (clips, state machines, cross-fades).
+        if (args.Length > 0 && args[0] == "anim-frames")
+        {
+            AnimationFrames.Report();
+            return 0;
+        }
+
+        // "stage-run": a whole 180 s stage headless: wall time against stage time and bytes allocated per frame.
+        if (args.Length > 0 && args[0] == "stage-run")
+            return Game.StageRun.Run();
+
         // "school-load" is a load and crash test of the school server, not a BenchmarkDotNet run.
         if (args.Length > 0 && args[0] == "school-load")
             return SchoolServerLoad.Run(args[1..]);

@@ -20,6 +20,7 @@ public static class Program
     {
         // The desktop build loads windows, effects and templates from the packaged resources beside the executable.
         KAssetManager.DefaultAssetType = eAssetType.OrlaResources;
+        VlGame.RegisterComponents();
 
         if (!DesktopOptions.TryParse(args, out var options, out var problem))
         {

@@ -109,7 +109,8 @@ public static partial class Engine
     /// <item>Physics steps, as many as the scaled time allows (none while the time scale is 0): each runs every
     /// <see cref="Component.OnFixedStep"/>, then integrates bodies and reports trigger and collision contacts.</item>
     /// <item><see cref="Component.OnFrame"/> of every active, enabled component, in the order they were added.</item>
-    /// <item>Systems with order in [0, 1000) (<see cref="EngineSystemOrder.AfterFrameHooks"/>: tweens, particles).</item>
+    /// <item>Systems with order in [0, 1000) (<see cref="EngineSystemOrder.AfterFrameHooks"/>: tweens; then
+    /// <see cref="EngineSystemOrder.Animation"/>: animation state machines and players advance and write their clips' poses).</item>
     /// <item><see cref="Component.OnAfterFrame"/>.</item>
     /// <item>Systems with order 1000 and above (<see cref="EngineSystemOrder.LateFrame"/>).</item>
     /// <item>End-of-frame destroys (<see cref="SceneObject.Destroy(SceneObject?, float)"/>) that are due.</item>

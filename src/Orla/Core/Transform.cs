@@ -45,17 +45,57 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The first direct child with this name, or null.</summary>
-    public Transform? FindChild(string name)
+    public Transform? FindChild(string name) => name is null ? null : FindChild(name.AsSpan());
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
         for (int i = 0; i < _children.Count; i++)
         {
-            if (_children[i].SceneObject.Name == name)
+            if (name.SequenceEqual(_children[i].SceneObject.Name))
             {
                 return _children[i];
             }
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The descendant at <paramref name="path"/>, names of children separated by '/' ("ItemGroup/CandyIcon"): each
+    /// name is looked up among the direct children of the previous step, first match in sibling order, names compared
+    /// exactly; active and inactive objects alike. The empty path is this transform. Null when a step has no match,
+    /// and for a path with an empty name in it (a leading or trailing '/', or "//"): paths are relative to this
+    /// transform, and a name never contains '/'. Allocates nothing.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="path"/> is null.</exception>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Transform? current = this;
+        ReadOnlySpan<char> rest = path;
+        while (current != null && rest.Length > 0)
+        {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> name = slash < 0 ? rest : rest[..slash];
+            if (name.IsEmpty)
+            {
+                return null;
+            }
+
+            current = current.FindChild(name);
+            if (slash < 0)
+            {
+                break;
+            }
+
+            rest = rest[(slash + 1)..];
+            if (rest.IsEmpty)
+            {
+                return null;
+            }
+        }
+
+        return current;
     }
 
     /// <summary>
@@ -156,8 +196,14 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set => SetLocalPosition(value);
     }
+
+    /// <summary>
+    /// True once anything moved the local position away from the one the object was created with (a copy takes the
+    /// original's flag). A layout rectangle uses it to tell a transform someone placed from one nobody touched.
+    /// </summary>
+    internal bool LocalPositionChanged { get; private set; }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
@@ -177,7 +223,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => SetLocalPosition(_parent == null ? value : _parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation.</summary>
@@ -315,6 +361,7 @@ public sealed class Transform
     internal void CopyLocalFrom(Transform source)
     {
         _localPosition = source._localPosition;
+        LocalPositionChanged = source.LocalPositionChanged;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
     }
@@ -323,6 +370,15 @@ public sealed class Transform
     {
         _parent = parent;
         Siblings()?.Add(this);
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (value != _localPosition)
+        {
+            _localPosition = value;
+            LocalPositionChanged = true;
+        }
     }
 
     // Template roots belong to no list of siblings.

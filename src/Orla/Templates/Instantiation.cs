@@ -50,6 +50,15 @@ internal static class Instantiation
             }
         }
 
+        // Buttons bind to the copy's own components now; failures the original reported are not repeated.
+        foreach (var (from, to) in pairs)
+        {
+            if (to is UI.Button button)
+            {
+                button.ResolveClickBindings(null, (UI.Button)from);
+            }
+        }
+
         if (!asTemplate)
         {
             // The copy was built inactive so no hook saw it half-made; now it takes the template's flag.

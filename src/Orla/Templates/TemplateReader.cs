@@ -105,6 +105,8 @@ public static class TemplateReader
                     ApplyFields(component, fields, place);
                 }
 
+                // A binding that names a missing component or operation is a content fault to report, not a format error.
+                UI.ClickBindingResolver.ResolveAll(result, _file);
                 return result;
             }
             catch
@@ -263,6 +265,8 @@ public static class TemplateReader
                     throw Error(at, "the value was refused: " + ex.InnerException.Message);
                 }
             }
+
+            Animation.AnimationTemplateValues.CheckTargets(component, _file, place);
         }
 
         private (Type Type, Action<object, object?> Set) FindMember(Type owner, string name, string place)
@@ -311,6 +315,11 @@ public static class TemplateReader
             if (underlying != null)
             {
                 type = underlying;
+            }
+
+            if (Animation.AnimationTemplateValues.Handles(type))
+            {
+                return Animation.AnimationTemplateValues.Read(e, type, _file, place);
             }
 
             if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out var refId))
@@ -414,6 +423,23 @@ public static class TemplateReader
                 }
 
                 return array;
+            }
+
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            {
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    throw Error(place, "expected an object of named values");
+                }
+
+                var valueType = type.GetGenericArguments()[1];
+                var dictionary = (IDictionary)Activator.CreateInstance(type, StringComparer.Ordinal)!;
+                foreach (var member in e.EnumerateObject())
+                {
+                    dictionary[member.Name] = ConvertValue(member.Value, valueType, place + "." + member.Name);
+                }
+
+                return dictionary;
             }
 
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))

@@ -139,8 +139,14 @@ public static class TemplateWriter
         foreach (var f in Instantiation.FieldsOf(c.GetType()))
         {
             var name = MemberName(f);
-            if (name == null)
+            if (name == null || HoldsDelegates(f.FieldType))
             {
+                continue;
+            }
+
+            if (!IsWritable(f.FieldType))
+            {
+                omissions?.Add(place + ".fields." + name + ": a " + f.FieldType.Name + " (rebuilt at run time, not stored)");
                 continue;
             }
 
@@ -150,6 +156,35 @@ public static class TemplateWriter
 
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    // Handlers added in code (a button's click listeners) cannot be written; as nulls they would read back as
+    // handlers that fail on every call, so the field is left out and the reader keeps the constructor's empty list.
+    private static bool HoldsDelegates(Type type)
+    {
+        var element = type.IsArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : null;
+        return element != null && typeof(Delegate).IsAssignableFrom(element);
+    }
+
+    // Sets, queues and dictionaries keyed by anything but text have no template form; they hold run-time state
+    // (lookup tables, caches) that their component rebuilds. A dictionary keyed by text is a JSON object.
+    private static bool IsWritable(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return true;
+        }
+
+        var definition = type.GetGenericTypeDefinition();
+        if (definition == typeof(Dictionary<,>))
+        {
+            return type.GetGenericArguments()[0] == typeof(string);
+        }
+
+        return definition != typeof(HashSet<>) && definition != typeof(Queue<>) && definition != typeof(Stack<>)
+            && definition != typeof(SortedDictionary<,>) && definition != typeof(SortedSet<>) && definition != typeof(LinkedList<>);
     }
 
     // Auto-property backing fields are written under the property's name when it has a public setter.
@@ -236,6 +271,11 @@ public static class TemplateWriter
                 return;
         }
 
+        if (Animation.AnimationTemplateValues.TryWrite(w, value))
+        {
+            return;
+        }
+
         var type = value.GetType();
         if (type.IsPrimitive)
         {
@@ -262,18 +302,42 @@ public static class TemplateWriter
             return;
         }
 
+        if (value is IDictionary dictionary && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)
+            && type.GetGenericArguments()[0] == typeof(string))
+        {
+            var valueType = type.GetGenericArguments()[1];
+            w.WriteStartObject();
+            foreach (DictionaryEntry entry in dictionary)
+            {
+                var key = (string)entry.Key;
+                w.WritePropertyName(key);
+                WriteValue(w, entry.Value, valueType, ids, omissions, place + "." + key);
+            }
+
+            w.WriteEndObject();
+            return;
+        }
+
         w.WriteStartObject();
         for (var cur = type; cur != null && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name.StartsWith('<'))
+                // A property's backing field goes under the property's name (a material's Color, Shader, ...).
+                var name = MemberName(f);
+                if (name == null || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(DoNotCopyAttribute)))
                 {
                     continue;
                 }
 
-                w.WritePropertyName(f.Name);
-                WriteValue(w, f.GetValue(value), f.FieldType, ids, omissions, place + "." + f.Name);
+                if (!IsWritable(f.FieldType))
+                {
+                    omissions?.Add(place + "." + name + ": a " + f.FieldType.Name + " (not stored)");
+                    continue;
+                }
+
+                w.WritePropertyName(name);
+                WriteValue(w, f.GetValue(value), f.FieldType, ids, omissions, place + "." + name);
             }
         }
 

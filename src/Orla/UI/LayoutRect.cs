@@ -16,7 +16,9 @@ namespace Orla.UI;
 /// <para>
 /// The object's <see cref="Transform.LocalPosition"/> (x, y) is its pivot relative to the parent's pivot; it is
 /// written by this component (z is left alone). Moving the transform directly (a tween on the local or world
-/// position) is taken over as a new anchored position. Scale and rotation come from the transform
+/// position) is taken over as a new anchored position; so is a position the transform was given before the rectangle
+/// was added. A transform nobody moved is not: a new rectangle starts at anchored position (0, 0), wherever and in
+/// whatever order it was parented. Scale and rotation come from the transform
 /// (<see cref="Transform.LocalScale"/>, <see cref="Transform.LocalEulerAngles"/> z; positive angles turn clockwise
 /// on screen). A rectangle whose parent has none is laid out in the whole screen. An object has one layout
 /// rectangle: graphics, controls and canvases add it when it is missing, so add it before them or not at all.
@@ -272,6 +274,15 @@ public sealed class LayoutRect : Component
         var local2 = new Vector2(local.X, local.Y);
         if (_hasWritten && local2 == _writtenLocal)
         {
+            return;
+        }
+
+        if (!_hasWritten && !Transform.LocalPositionChanged)
+        {
+            // Nobody placed this transform: its (0, 0) is the parent's pivot (a canvas's top-left corner), not a
+            // position to keep, so the rectangle's own anchored position stands.
+            _writtenLocal = local2;
+            _hasWritten = true;
             return;
         }
 

@@ -10,14 +10,23 @@ using Orla.UI;
 namespace Kesto.Vellora.Desktop.Showcase;
 
 /// <summary>
-/// The desktop's demo scene: a bent, scrolling three-lane track with the box runner, answer labels
-/// in Korean and English coming down the lanes, coins and trees, a gold burst, and a HUD with a
+/// The desktop's demo scene: a bent, scrolling three-lane track with the box runner, the Korean answers
+/// to an English question coming down the lanes, coins and trees, a gold burst, and a HUD with a
 /// tweened banner, a button, a masked text input, a slider and a joystick.
 /// </summary>
 public static class ShowcaseScene
 {
     /// <summary>Scene name for <see cref="EngineScenes"/>.</summary>
     public const string Name = "Showcase";
+
+    /// <summary>The question on the banner: an English word to answer in Korean (markup included).</summary>
+    public const string Question = "<color=#E0533D><b>apple</b></color> 은(는) 한국어로?";
+
+    /// <summary>
+    /// The answers on the three lanes, left to right (markup included): the question asks for Korean, so every
+    /// answer is a Korean word, the right one among them.
+    /// </summary>
+    public static IReadOnlyList<string> Answers { get; } = ["사과", "<b>포도</b>", "<color=#FF7A59>바나나</color>"];
 
     private static readonly Color s_sky = new(0.56f, 0.76f, 0.96f);
     private static readonly Color s_gold = new(1f, 0.8f, 0.2f);
@@ -107,13 +116,12 @@ public static class ShowcaseScene
             }
         }
 
-        string[] answers = ["사과", "<b>apple</b>", "<color=#FF7A59>바나나</color>"];
-        for (var lane = 0; lane < 3; lane++)
+        for (var lane = 0; lane < Answers.Count; lane++)
         {
             var label = SceneObject.Create("Answer " + lane, root.Transform);
             label.Transform.LocalPosition = new Vector3((lane - 1) * 2.1f, 1.8f, 40f);
             var text = label.AddComponent<WorldTextLabel>();
-            text.Text = answers[lane];
+            text.Text = Answers[lane];
             text.FontSize = 7.5f;
             text.Color = Color.White;
             text.Bold = true;
@@ -215,7 +223,7 @@ public static class ShowcaseScene
 
         // The question, top centre.
         var banner = Panel(root, "Banner", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -140), new Vector2(520, 84), new Color(1f, 0.98f, 0.93f, 0.95f));
-        Label(banner, "Question", "<color=#E0533D><b>apple</b></color> 은(는) 한국어로?", 34, TextAlignment.MiddleCenter, new Vector2(0, 6), new Vector2(520, 44)).Color = new Color(0.15f, 0.16f, 0.25f);
+        Label(banner, "Question", Question, 34, TextAlignment.MiddleCenter, new Vector2(0, 6), new Vector2(520, 44)).Color = new Color(0.15f, 0.16f, 0.25f);
         Label(banner, "Hint", "Which lane is the Korean word?", 18, TextAlignment.MiddleCenter, new Vector2(0, 50), new Vector2(520, 26)).Color = new Color(0.35f, 0.37f, 0.5f);
         Tweening.Sequence("banner")
             .AppendInterval(0.2f)

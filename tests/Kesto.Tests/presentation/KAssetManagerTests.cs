@@ -6,6 +6,7 @@ namespace Kesto.Tests.presentation;
 public class KAssetManagerTests : FrameworkEngineTest
 {
     private const string CoinPath = "Tests/KAsset/Coin";
+    private const string PicturePath = "Tests/KAsset/Picture";
 
     public KAssetManagerTests()
     {
@@ -99,6 +100,30 @@ public class KAssetManagerTests : FrameworkEngineTest
         Assert.Null(missing);
         Assert.Equal(new[] { found, null }, seen);
         Assert.Empty(Logs.Lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_path_holding_another_type_is_a_cast_error_while_a_missing_path_is_none(bool asynchronous)
+    {
+        ResourceStore.Register(PicturePath, new Texture("Picture", 4, 4));
+        try
+        {
+            T? Load<T>(string path) where T : class => asynchronous
+                ? RunFrames(KAssetManager.LoadAsync<T>(eAssetType.OrlaResources, path))
+                : KAssetManager.Load<T>(eAssetType.OrlaResources, path);
+
+            Assert.Throws<InvalidCastException>(() => Load<AudioClip>(PicturePath));
+            Assert.Throws<InvalidCastException>(() => Load<SceneObject>(PicturePath));
+            Assert.Throws<InvalidCastException>(() => Load<Texture>(CoinPath));
+            Assert.Null(Load<AudioClip>("Tests/KAsset/Nothing"));
+            Assert.NotNull(Load<Texture>(PicturePath));
+        }
+        finally
+        {
+            ResourceStore.Unregister(PicturePath);
+        }
     }
 
     [Fact]

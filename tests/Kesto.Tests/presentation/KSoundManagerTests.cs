@@ -184,10 +184,74 @@ public class KSoundManagerTests : FrameworkEngineTest
         Assert.Equal(1f, _sound.BgmFadeChannel.Volume);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, 0.5f, 0.9f)]
+    [InlineData(0.5f, 0.4f, 1f, 0.2f, 0.25f, 0.45f)]
+    [InlineData(1f, 0f, 0.5f, 0f, 0.25f, 0.45f)]
+    [InlineData(0.8f, 1f, 0f, 0.8f, 0f, 0f)]
+    [InlineData(1f, 2f, -1f, 1f, 0f, 0f)]
+    public void Music_and_effects_play_at_master_times_their_own_volume_and_changes_reach_what_plays(
+        float master, float music, float effect, float musicLevel, float windLevel, float clickLevel)
+    {
+        // Playing first: the change must re-level the running music and the looping wind without restarting them.
+        _sound.PlayBGM("BGM_Lobby");
+        _sound.PlayEnvBGM("Wind", 0.5f);
+        _sound._volume = master;
+        _sound.MusicVolume = music;
+        _sound.SetEffectVolume(effect);
+
+        Assert.Equal(2, _output.Starts);
+        Assert.True(_sound.BgmChannel.IsPlaying);
+        Assert.True(_sound.GetEnvChannel(1).IsPlaying);
+        Assert.Equal(musicLevel, _sound.BgmChannel.Volume, 4);
+        Assert.Equal(windLevel, _sound.GetEnvChannel(1).Volume, 4);
+        Assert.Equal(musicLevel, _output.VolumeOf("BGM_Lobby"), 4);
+        Assert.Equal(windLevel, _output.VolumeOf("Wind"), 4);
+
+        _sound.PlayEffectSync("ButtonClick", 0.9f);
+        Assert.Equal(clickLevel, _output.LastOneShotVolume, 4);
+
+        // Started after the change: the same levels.
+        _sound.PlayBGM("BGM_Stage");
+        _sound.PlayEnvBGM2("Wind", 0.5f);
+        Assert.Equal(musicLevel, _sound.BgmChannel.Volume, 4);
+        Assert.Equal(windLevel, _sound.GetEnvChannel(2).Volume, 4);
+    }
+
+    [Fact]
+    public void A_cross_fade_ends_at_the_music_level_also_when_it_changes_on_the_way()
+    {
+        _sound.MusicVolume = 0.5f;
+        _sound.PlayBGM("BGM_Lobby");
+        _sound.PlayBGM("BGM_Stage", loop: true, fadeInOut: true);
+        Assert.Equal(0.5f, _sound.BgmFadeChannel.Volume, 4);
+
+        // 0.1 -> 0.2 in two frames, the old piece 0.5 -> 0.4; then the music is turned down below both.
+        Step(2, 0.1f);
+        _sound.MusicVolume = 0.15f;
+        Assert.True(_sound.BgmChannel.Volume <= 0.15f);
+        Assert.True(_sound.BgmFadeChannel.Volume <= 0.15f);
+
+        Step(1, 0.1f);
+        Assert.False(_sound.IsFading);
+        Assert.False(_sound.BgmFadeChannel.IsPlaying);
+        Assert.Equal(0.15f, _sound.BgmChannel.Volume, 4);
+
+        // Turned up during the next fade, the fade goes on to the higher level: 0.1 -> 0.9 takes 16 frames.
+        _sound.PlayBGM("BGM_Lobby", loop: true, fadeInOut: true);
+        _sound.MusicVolume = 0.9f;
+        Step(15, 0.1f);
+        Assert.True(_sound.IsFading);
+        Step(1, 0.1f);
+        Assert.False(_sound.IsFading);
+        Assert.Equal(0.9f, _sound.BgmChannel.Volume, 4);
+    }
+
     /// <summary>Keeps time like the silent output and counts what the sound manager asked for.</summary>
     private sealed class CountingAudioOutput : IAudioOutput
     {
         private readonly SilentAudioOutput _inner = new();
+        private readonly Dictionary<int, (string Clip, float Volume)> _voices = new();
 
         public int Starts { get; private set; }
 
@@ -200,10 +264,20 @@ public class KSoundManagerTests : FrameworkEngineTest
         public int StartVoice(AudioClip clip, AudioVoiceSettings settings, float startSeconds)
         {
             Starts++;
-            return _inner.StartVoice(clip, settings, startSeconds);
+            var voice = _inner.StartVoice(clip, settings, startSeconds);
+            _voices[voice] = (clip.Name, settings.Volume);
+            return voice;
         }
 
-        public void UpdateVoice(int voice, AudioVoiceSettings settings) => _inner.UpdateVoice(voice, settings);
+        public void UpdateVoice(int voice, AudioVoiceSettings settings)
+        {
+            if (_voices.TryGetValue(voice, out var heard))
+                _voices[voice] = (heard.Clip, settings.Volume);
+            _inner.UpdateVoice(voice, settings);
+        }
+
+        /// <summary>The volume the output last got for the latest voice of the clip named <paramref name="clip"/>.</summary>
+        public float VolumeOf(string clip) => _voices.Where(v => v.Value.Clip == clip).MaxBy(v => v.Key).Value.Volume;
 
         public void StopVoice(int voice) => _inner.StopVoice(voice);
 

@@ -53,6 +53,40 @@ public sealed class TransformTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ItemGroup/CandyIcon", "Window/ItemGroup/CandyIcon#1")]
+    [InlineData("ItemGroup", "Window/ItemGroup#1")]
+    [InlineData("ItemGroup/Hidden/Deep", "Window/ItemGroup/Hidden/Deep")]
+    [InlineData("", "Window")]
+    [InlineData("ItemGroup/Missing", null)]
+    [InlineData("CandyIcon", null)]
+    [InlineData("itemgroup/CandyIcon", null)]
+    [InlineData("/ItemGroup/CandyIcon", null)]
+    [InlineData("ItemGroup/CandyIcon/", null)]
+    [InlineData("ItemGroup//CandyIcon", null)]
+    [InlineData("/", null)]
+    public void Find_follows_a_path_of_direct_children_first_match_in_sibling_order(string path, string? expected)
+    {
+        var window = SceneObject.Create("Window");
+        window.Tag = "Window";
+        var group = Child(window, "ItemGroup", "Window/ItemGroup#1");
+        Child(group, "CandyIcon", "Window/ItemGroup/CandyIcon#1");
+        Child(group, "CandyIcon", "Window/ItemGroup/CandyIcon#2");
+        var hidden = Child(group, "Hidden", "Window/ItemGroup/Hidden");
+        hidden.SetActive(false);
+        Child(hidden, "Deep", "Window/ItemGroup/Hidden/Deep");
+        Child(window, "ItemGroup", "Window/ItemGroup#2");
+
+        Assert.Equal(expected, window.Transform.Find(path)?.SceneObject.Tag);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, string tag)
+    {
+        var child = SceneObject.Create(name, parent.Transform);
+        child.Tag = tag;
+        return child;
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]
     [InlineData(350, 10, 200)]

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orla.Rendering;
+using Orla.UI;
 using Orla.Tests.TestSupport;
 
 namespace Orla.Tests.Templates;
@@ -49,6 +51,41 @@ public sealed class TemplateWriterTests : EngineTest
         Assert.Equal(probe.Names, backProbe.Names);
         Assert.Null(backProbe.Outside);
         Assert.Equal(new[] { "$.root.components[0].fields.Outside: a reference outside the template" }, omissions);
+    }
+
+    [Fact]
+    public void Materials_and_text_keyed_tables_read_back_while_run_time_sets_and_layout_caches_are_left_out()
+    {
+        var root = SceneObject.CreateTemplate("Panel");
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Material = new Material { Color = new Color(0.2f, 0.4f, 0.6f), EmissiveColor = new Color(0.1f, 0f, 0f), Shader = Material.UnlitShader };
+        renderer.Material.SetFloat("_CornerRadius", 22f);
+        var label = SceneObject.Create("Label", root.Transform).AddComponent<TextLabel>();
+        label.Text = "점수 Score";
+        _ = label.Layout();
+        var probe = root.AddComponent<TableProbe>();
+        probe.Weights = new Dictionary<string, float> { ["a"] = 1.5f, ["나"] = 2f };
+        probe.Seen = new HashSet<int> { 3 };
+
+        var omissions = new List<string>();
+        var text = TemplateWriter.Write(root, omissions);
+        ComponentRegistry.Register<TableProbe>();
+        var back = TemplateReader.Read(text, "Panel.template.json");
+
+        var material = back.GetComponent<MeshRenderer>()!.Material!;
+        Assert.Equal((renderer.Material.Color, renderer.Material.EmissiveColor, "Unlit", 22f),
+            (material.Color, material.EmissiveColor, material.Shader, material.GetFloat("_CornerRadius")));
+        Assert.Equal(probe.Weights, back.GetComponent<TableProbe>()!.Weights);
+        Assert.Empty(back.GetComponent<TableProbe>()!.Seen);
+        Assert.Contains(omissions, o => o.EndsWith("fields.Seen: a HashSet`1 (rebuilt at run time, not stored)", StringComparison.Ordinal));
+        Assert.DoesNotContain("_formatted", text, StringComparison.Ordinal);
+        Assert.Equal("점수 Score", back.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Layout().Plain);
+    }
+
+    public sealed class TableProbe : Component
+    {
+        public Dictionary<string, float> Weights = new();
+        public HashSet<int> Seen = new();
     }
 
     public sealed class WriterProbe : Component

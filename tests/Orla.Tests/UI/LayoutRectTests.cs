@@ -31,6 +31,133 @@ public sealed class LayoutRectTests : UiTest
         AssertRect(expected, rect.ScreenBounds);
     }
 
+    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, PixelRect> UnpositionedPlacements()
+    {
+        var data = new TheoryData<string, Vector2, Vector2, Vector2, Vector2, PixelRect>();
+        foreach (string build in new[] { "under the canvas", "through an image", "parented later", "canvas added later" })
+        {
+            // anchorMin, anchorMax, pivot, size delta -> screen rectangle, the anchored position never set
+            data.Add(build, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new PixelRect(0, 0, 1280, 720));
+            data.Add(build, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new PixelRect(0, 0, 1280, 720));
+            data.Add(build, Vector2.Zero, Vector2.One, Vector2.One, new(-40, -20), new PixelRect(40, 20, 1240, 700));
+            data.Add(build, new(0.5f), new(0.5f), new(0.5f), new(100, 50), new PixelRect(590, 335, 100, 50));
+            data.Add(build, new(0.5f), new(0.5f), Vector2.Zero, new(100, 50), new PixelRect(640, 360, 100, 50));
+            data.Add(build, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 50), new PixelRect(0, 0, 100, 50));
+            data.Add(build, Vector2.One, Vector2.One, Vector2.One, new(40, 40), new PixelRect(1240, 680, 40, 40));
+            data.Add(build, new(1, 0), new(1, 0), new(0.5f), new(40, 40), new PixelRect(1260, -20, 40, 40));
+            data.Add(build, new(0, 1), new(1, 1), new(0.5f, 1), new(0, 80), new PixelRect(0, 640, 1280, 80));
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnpositionedPlacements))]
+    public void A_rectangle_built_in_code_starts_at_anchored_position_zero(
+        string build, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, PixelRect expected)
+    {
+        LayoutRect rect = Build(build, "Layer");
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot;
+        rect.SizeDelta = sizeDelta;
+        if (build == "canvas added later")
+        {
+            rect.Transform.Parent!.SceneObject.AddComponent<Canvas>();
+        }
+
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+        AssertRect(expected, rect.ScreenBounds);
+        Engine.Step(Frame);
+        AssertRect(expected, rect.ScreenBounds);
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData("under the canvas")]
+    [InlineData("through an image")]
+    [InlineData("parented later")]
+    public void A_new_rectangle_reads_anchored_position_zero_before_anything_is_set(string build)
+    {
+        LayoutRect rect = Build(build, "Fade");
+
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+        AssertRect(new PixelRect(590, 310, 100, 100), rect.ScreenBounds);
+    }
+
+    [Fact]
+    public void A_full_screen_layer_fills_a_nested_panel_and_its_children_follow()
+    {
+        var layer = SceneObject.Create("Blur", CanvasObject.Transform).AddComponent<LayoutRect>();
+        layer.FillParent();
+        var panel = SceneObject.Create("Panel", layer.Transform).AddComponent<LayoutRect>();
+        panel.SizeDelta = new Vector2(400, 200);
+        var fill = SceneObject.Create("Fill", panel.Transform).AddComponent<LayoutRect>();
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.SizeDelta = new Vector2(-20, -20);
+
+        AssertRect(new PixelRect(0, 0, 1280, 720), layer.ScreenBounds);
+        AssertRect(new PixelRect(440, 260, 400, 200), panel.ScreenBounds);
+        AssertRect(new PixelRect(450, 270, 380, 180), fill.ScreenBounds);
+    }
+
+    [Theory]
+    [InlineData("under the canvas")]
+    [InlineData("parented later")]
+    [InlineData("canvas added later")]
+    public void A_stretched_layer_fills_a_scaled_screen(string build)
+    {
+        Display.SetSize(2560, 1440);
+        LayoutRect rect = Build(build, "Fade");
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        if (build == "canvas added later")
+        {
+            rect.Transform.Parent!.SceneObject.AddComponent<Canvas>();
+        }
+
+        Engine.Step(Frame);
+
+        AssertRect(new PixelRect(0, 0, 2560, 1440), rect.ScreenBounds);
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Template_rectangles_with_and_without_an_anchored_position_land_where_they_say()
+    {
+        var template = TemplateReader.Read("""
+            { "format": "orla.template", "root": { "name": "Window", "components": [
+                { "type": "Orla.UI.LayoutRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] } } ],
+              "children": [
+                { "name": "Title", "components": [
+                  { "type": "Orla.UI.LayoutRect", "fields": { "AnchorMin": [0.5, 0], "AnchorMax": [0.5, 0], "Pivot": [0.5, 0],
+                                                               "AnchoredPosition": [0, 40], "SizeDelta": [400, 60] } } ] },
+                { "name": "Placed", "position": [100, 50, 0], "components": [
+                  { "type": "Orla.UI.LayoutRect", "fields": { "SizeDelta": [20, 20] } } ] } ] } }
+            """, "Window.template.json");
+
+        var window = SceneObject.Instantiate(template, CanvasObject.Transform);
+        Engine.Step(Frame);
+
+        AssertRect(new PixelRect(0, 0, 1280, 720), window.GetComponent<LayoutRect>()!.ScreenBounds);
+        AssertRect(new PixelRect(440, 40, 400, 60), window.Transform.Find("Title")!.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds);
+        AssertRect(new PixelRect(730, 400, 20, 20), window.Transform.Find("Placed")!.SceneObject.GetComponent<LayoutRect>()!.ScreenBounds);
+    }
+
+    [Fact]
+    public void A_transform_placed_before_the_rectangle_was_added_is_still_taken_over()
+    {
+        var obj = SceneObject.Create("Placed", CanvasObject.Transform);
+        obj.Transform.LocalPosition = new Vector3(100, 50, 0);
+        var rect = obj.AddComponent<LayoutRect>();
+        rect.SizeDelta = new Vector2(20, 20);
+
+        Assert.Equal(new Vector2(100 - 640, 50 - 360), rect.AnchoredPosition);
+        AssertRect(new PixelRect(90, 40, 20, 20), rect.ScreenBounds);
+    }
+
     [Fact]
     public void Corner_offsets_set_a_stretched_rectangle_and_read_back()
     {
@@ -139,6 +266,26 @@ public sealed class LayoutRectTests : UiTest
 
         image.SetNativeSize();
         Assert.Equal(new Vector2(200, 50), image.Rect.Size);
+    }
+
+    private LayoutRect Build(string build, string name)
+    {
+        switch (build)
+        {
+            case "under the canvas":
+                return SceneObject.Create(name, CanvasObject.Transform).AddComponent<LayoutRect>();
+            case "through an image":
+                return SceneObject.Create(name, CanvasObject.Transform).AddComponent<UiImage>().Rect;
+            case "parented later":
+                var loose = SceneObject.Create(name).AddComponent<LayoutRect>();
+                loose.Transform.SetParent(CanvasObject.Transform);
+                return loose;
+            case "canvas added later":
+                var root = SceneObject.Create("LaterCanvas");
+                return SceneObject.Create(name, root.Transform).AddComponent<LayoutRect>();
+            default:
+                throw new ArgumentException(build);
+        }
     }
 
     private static void AssertRect(PixelRect expected, PixelRect actual)

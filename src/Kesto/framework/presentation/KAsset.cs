@@ -133,31 +133,51 @@ public class KAsset
 
     private object? LoadPackaged<T>() where T : class
     {
-        if (typeof(T).IsAssignableFrom(typeof(SceneObject)))
-            return ResourceStore.Exists<SceneObject>(ResourceKey) ? ResourceStore.Load<SceneObject>(ResourceKey) : null;
-        return ResourceStore.Exists<T>(ResourceKey) ? ResourceStore.Load<T>(ResourceKey) : null;
+        if (AsksForTemplate<T>())
+        {
+            if (ResourceStore.Exists<SceneObject>(ResourceKey))
+                return ResourceStore.Load<SceneObject>(ResourceKey);
+        }
+        else if (ResourceStore.Exists<T>(ResourceKey))
+        {
+            return ResourceStore.Load<T>(ResourceKey);
+        }
+
+        // Something of another type at the path is loaded all the same, so that the caller gets the cast error
+        // rather than the "none" that only a missing path gives.
+        return ResourceStore.Exists<object>(ResourceKey) ? ResourceStore.Load<object>(ResourceKey) : null;
     }
 
     private async Task<object?> LoadPackagedAsync<T>() where T : class
     {
-        // A request for a base of SceneObject (object included) means a template, not any file at the path.
-        if (typeof(T).IsAssignableFrom(typeof(SceneObject)))
-            return ResourceStore.Exists<SceneObject>(ResourceKey) ? await ResourceStore.LoadAsync<SceneObject>(ResourceKey) : null;
-        return ResourceStore.Exists<T>(ResourceKey) ? await ResourceStore.LoadAsync<T>(ResourceKey) : null;
+        if (AsksForTemplate<T>())
+        {
+            if (ResourceStore.Exists<SceneObject>(ResourceKey))
+                return await ResourceStore.LoadAsync<SceneObject>(ResourceKey);
+        }
+        else if (ResourceStore.Exists<T>(ResourceKey))
+        {
+            return await ResourceStore.LoadAsync<T>(ResourceKey);
+        }
+
+        return ResourceStore.Exists<object>(ResourceKey) ? await ResourceStore.LoadAsync<object>(ResourceKey) : null;
     }
+
+    // A request for a base of SceneObject (object included) means a template, not any file at the path.
+    private static bool AsksForTemplate<T>() => typeof(T).IsAssignableFrom(typeof(SceneObject));
 
     private static T? Convert<T>(object? loaded) where T : class
     {
         if (loaded is null)
             return null;
-        if (loaded.GetType() != typeof(T) && !(typeof(T).IsAssignableFrom(typeof(SceneObject)) && loaded is SceneObject))
+        if (loaded.GetType() != typeof(T) && !(AsksForTemplate<T>() && loaded is SceneObject))
             throw new InvalidCastException($"Asset is a {loaded.GetType().Name}, not a {typeof(T).Name}.");
         return (T)loaded;
     }
 
     private static void NotifySceneObjectLoaded<T>(T? result) where T : class
     {
-        if (typeof(T).IsAssignableFrom(typeof(SceneObject)))
+        if (AsksForTemplate<T>())
             KEventHandler.ExecuteEvent<SceneObject?>(KEvents.OnSceneObjectAssetLoaded, result as SceneObject);
     }
 }

@@ -32,7 +32,10 @@ public static class KAssetManager
 
     public static KAsset GetAsset(string path, bool caching = false) => GetAsset(DefaultAssetType, path, caching);
 
-    /// <summary>The loaded object as <typeparamref name="T"/>, or null.</summary>
+    /// <summary>
+    /// The loaded object as <typeparamref name="T"/>; null when the path holds nothing (or the kind loads nothing).
+    /// A path that holds an asset of another type throws <see cref="InvalidCastException"/>.
+    /// </summary>
     public static T? Load<T>(eAssetType assetType, string path, bool caching = false) where T : class
     {
         var asset = GetAsset(assetType, path, caching);

@@ -9,6 +9,12 @@ namespace Kesto;
 /// object), and caches every clip it loads by name; the caches only grow. Every play does nothing while
 /// <see cref="KEngineBase.Sound"/> is off; stopping always works. A missing clip is not an error: nothing plays
 /// and nothing is logged. Main thread only.
+/// <para>
+/// Three volumes set how loud things are: the master volume (<see cref="_volume"/>) and, under it, the music
+/// volume (<see cref="MusicVolume"/>) and the effect volume (<see cref="EffectVolume"/>), which environment sounds
+/// follow too. Music plays at master × music, an effect or environment sound at master × effect × the volume
+/// scale it was started with. A change reaches what is playing at once, without restarting it.
+/// </para>
 /// </summary>
 public class KSoundManager : Component
 {
@@ -35,25 +41,73 @@ public class KSoundManager : Component
     private float _envSoundTime;
     private float _envSoundPlayTime;
     private float _volume_ = 1f;
+    private float _musicVolume = 1f;
+    private float _effectVolume = 1f;
     private string _prevBgmName = string.Empty;
+
+    // The volume scales the environment channels and the effect channel were last played with, so that a
+    // change of volume keeps each sound's own level relative to the others.
+    private readonly float[] _envVolumeScales = [1f, 1f, 1f];
+    private float _effectVolumeScale = 1f;
 
     /// <summary>The sound manager, set when its component is created.</summary>
     public static KSoundManager? Instance { get; private set; }
 
-    /// <summary>Master volume; setting it sets the music, environment and effect channels (not the second music channel).</summary>
+    /// <summary>
+    /// Master volume (1 at start). Setting it re-levels the music, environment and effect channels at once from
+    /// the three volumes; the second music channel, which only carries old music out during a cross-fade, is only
+    /// ever turned down by it.
+    /// </summary>
     public float _volume
     {
         get => _volume_;
         set
         {
             _volume_ = value;
-            _bgmAudio.Volume = value;
-            _envAudio.Volume = value;
-            _envAudio2.Volume = value;
-            _envAudio3.Volume = value;
-            _effectAudio.Volume = value;
+            ApplyVolumes();
         }
     }
+
+    /// <summary>
+    /// Music volume under the master volume, 0 to 1 (1 at start; values outside are clamped, NaN is 0). Setting it
+    /// re-levels the playing music at once without restarting it; a running cross-fade ends at the new level.
+    /// </summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = ClampVolume(value);
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>
+    /// Effect volume under the master volume, 0 to 1 (1 at start; values outside are clamped, NaN is 0), for
+    /// effects and environment sounds. Setting it re-levels the looping environment sounds at once without
+    /// restarting them; effects already started as one-shots finish at the level they started with.
+    /// </summary>
+    public float EffectVolume
+    {
+        get => _effectVolume;
+        set
+        {
+            _effectVolume = ClampVolume(value);
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>The level music plays at: master × music, kept within 0 to 1.</summary>
+    public float EffectiveMusicVolume => ClampVolume(_volume_ * _musicVolume);
+
+    /// <summary>The level of an effect at volume scale 1: master × effect, kept within 0 to 1.</summary>
+    public float EffectiveEffectVolume => ClampVolume(_volume_ * _effectVolume);
+
+    /// <summary>Sets <see cref="MusicVolume"/> (the form a settings control binds to).</summary>
+    public void SetMusicVolume(float volume) => MusicVolume = volume;
+
+    /// <summary>Sets <see cref="EffectVolume"/> (the form a settings control binds to).</summary>
+    public void SetEffectVolume(float volume) => EffectVolume = volume;
 
     /// <summary>The music channel (for tests and tools).</summary>
     public AudioSource BgmChannel => _bgmAudio;
@@ -98,7 +152,7 @@ public class KSoundManager : Component
             _bgmAudio2.Volume = Math.Max(0f, _bgmAudio2.Volume - 0.5f * dt);
             if (_bgmAudio.Volume >= _fadeInOutVolume)
             {
-                // The last step overshoots; a master volume below the start level must not leave the music louder.
+                // The last step overshoots; music set below the start level must not be left louder.
                 _bgmAudio.Volume = _fadeInOutVolume;
                 _fadeInOutBGM = false;
                 _bgmAudio2.Stop();
@@ -120,9 +174,10 @@ public class KSoundManager : Component
     }
 
     /// <summary>
-    /// Starts a piece on the music channel; the piece already playing is not restarted. With
-    /// <paramref name="fadeInOut"/> the old piece continues on the second channel and the two cross-fade at
-    /// 0.5 volume per second.
+    /// Starts a piece on the music channel at <see cref="EffectiveMusicVolume"/>; the piece already playing is not
+    /// restarted. With <paramref name="fadeInOut"/> the new piece starts at 0.1 (or lower, when the music's level
+    /// is lower), the old piece continues on the second channel, and the two cross-fade at 0.5 volume per second
+    /// until the new one reaches the music's level.
     /// </summary>
     public void PlayBGM(string name, bool loop = true, bool fadeInOut = false)
     {
@@ -145,11 +200,12 @@ public class KSoundManager : Component
         _bgmAudio.Stop();
         _bgmAudio.Clip = _bgms[name];
         _bgmAudio.Loop = loop;
-        // The fade starts low, but never above the master volume: muted music stays muted.
-        _bgmAudio.Volume = fadeInOut ? Math.Min(0.1f, _volume_) : _volume_;
+        // The fade starts low, but never above the music's level: muted music stays muted.
+        var level = EffectiveMusicVolume;
+        _bgmAudio.Volume = fadeInOut ? Math.Min(0.1f, level) : level;
         _bgmAudio.Play();
         _fadeInOutBGM = fadeInOut;
-        _fadeInOutVolume = _volume_;
+        _fadeInOutVolume = level;
     }
 
     /// <summary>Stops the music channel and forgets its piece, so the same piece can start again.</summary>
@@ -163,15 +219,15 @@ public class KSoundManager : Component
     public void SetBGMPitch(float pitch) => _bgmAudio.Pitch = pitch;
 
     /// <summary>Loops an environment sound on channel 1; the clip, or null.</summary>
-    public AudioClip? PlayEnvBGM(string name, float volumeScale = 1f) => PlayEnv(_envAudio, name, volumeScale, loop: true);
+    public AudioClip? PlayEnvBGM(string name, float volumeScale = 1f) => PlayEnv(1, name, volumeScale, loop: true);
 
     /// <summary>Loops an environment sound on channel 2; the clip, or null.</summary>
-    public AudioClip? PlayEnvBGM2(string name, float volumeScale = 1f) => PlayEnv(_envAudio2, name, volumeScale, loop: true);
+    public AudioClip? PlayEnvBGM2(string name, float volumeScale = 1f) => PlayEnv(2, name, volumeScale, loop: true);
 
     /// <summary>Plays an environment sound once on channel 3 and again every <paramref name="time"/> seconds of game time until <see cref="StopEnvBGM"/>.</summary>
     public AudioClip? PlayEnvBGM3(string name, float time, float volumeScale = 1f)
     {
-        var clip = PlayEnv(_envAudio3, name, volumeScale, loop: false);
+        var clip = PlayEnv(3, name, volumeScale, loop: false);
         if (clip is null)
             return null;
         _envSoundName = name;
@@ -296,17 +352,19 @@ public class KSoundManager : Component
         return clip;
     }
 
-    private AudioClip? PlayEnv(AudioSource channel, string name, float volumeScale, bool loop)
+    private AudioClip? PlayEnv(int channelNumber, string name, float volumeScale, bool loop)
     {
         if (!KEngineBase.Sound)
             return null;
         var clip = getEnvSound(name);
         if (clip is null)
             return null;
+        var channel = GetEnvChannel(channelNumber);
         channel.Stop();
         channel.Clip = clip;
         channel.Loop = loop;
-        channel.Volume = _volume_ * volumeScale;
+        _envVolumeScales[channelNumber - 1] = volumeScale;
+        channel.Volume = EffectiveEffectVolume * volumeScale;
         channel.Play();
         return clip;
     }
@@ -314,10 +372,35 @@ public class KSoundManager : Component
     private void PlayOnEffectChannel(AudioClip clip, float volumeScale, int iLoopNum)
     {
         _effectAudio.Loop = iLoopNum < 0;
-        _effectAudio.Volume = _volume_ * volumeScale;
+        _effectVolumeScale = volumeScale;
+        _effectAudio.Volume = EffectiveEffectVolume * volumeScale;
         // The channel already carries the scaled volume, so the one-shot plays at exactly that volume.
         _effectAudio.PlayOneShot(clip, 1f);
     }
+
+    // Puts the three volumes on the channels; called whenever one of them changes.
+    private void ApplyVolumes()
+    {
+        var music = EffectiveMusicVolume;
+        if (_fadeInOutBGM)
+        {
+            // The fade goes on towards the new level; neither piece may be louder than it meanwhile.
+            _fadeInOutVolume = music;
+            _bgmAudio.Volume = Math.Min(_bgmAudio.Volume, music);
+            _bgmAudio2.Volume = Math.Min(_bgmAudio2.Volume, music);
+        }
+        else
+        {
+            _bgmAudio.Volume = music;
+        }
+
+        var effect = EffectiveEffectVolume;
+        for (var i = 0; i < _envVolumeScales.Length; i++)
+            GetEnvChannel(i + 1).Volume = effect * _envVolumeScales[i];
+        _effectAudio.Volume = effect * _effectVolumeScale;
+    }
+
+    private static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
     private static AudioClip? LoadClip(string path) =>
         ResourceStore.Exists<AudioClip>(path) ? ResourceStore.Load<AudioClip>(path) : null;
