@@ -287,27 +287,6 @@ public static class UiParts
         return ring.SceneObject;
     }
 
-    /// <summary>
-    /// Removes the corner-radius materials from the plain images under <paramref name="root"/> (they then take the
-    /// backend theme's radius) and returns how many it removed. For writing a template while the template format has
-    /// no form for materials.
-    /// </summary>
-    public static int DropCornerMaterials(SceneObject root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        var dropped = 0;
-        foreach (var image in root.GetComponentsInChildren<UiImage>(includeInactive: true))
-        {
-            if (image.Material is { } material && material.HasFloat("_CornerRadius") && material.Floats.Count == 1 && material.Texture == null)
-            {
-                image.Material = null;
-                dropped++;
-            }
-        }
-
-        return dropped;
-    }
-
     /// <summary>A soft round shadow ("Shadow") under a round thing of <paramref name="diameter"/>.</summary>
     public static UiImage RoundShadow(SceneObject parent, float diameter, float strength = 1f)
     {

@@ -130,8 +130,6 @@ public class MainGameWindowBuilderTests
     {
         using var engine = new UiEngineFixture();
         var window = MainGameWindowBuilder.Build(engine.Canvas.SceneObject);
-        // The template format has no form for materials yet; without them plain images keep the theme's radius.
-        UiParts.DropCornerMaterials(window.Root);
         var omissions = new List<string>();
 
         var text = TemplateWriter.Write(window.Root, omissions);
