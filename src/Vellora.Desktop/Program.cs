@@ -10,7 +10,8 @@ namespace Kesto.Vellora.Desktop;
 /// Desktop entry point. By default the showcase runs in a resizable window (F11 full screen, F12 screenshot);
 /// <c>--frames N</c> stops after N frames and <c>--screenshot PATH</c> saves the last one. <c>--headless</c> runs the
 /// headless demo without a window (600 frames when <c>--frames</c> is not given). Exit code 0 on a normal end,
-/// 1 when the window cannot start (no display, no Hangul font; the message says what to do), 2 for bad options.
+/// 1 when the window cannot start (no display, no usable Hangul font; the message says what to do) or the picture
+/// of <c>--screenshot</c> cannot be written, 2 for bad options.
 /// </summary>
 public static class Program
 {
@@ -57,7 +58,8 @@ public static class Program
         ShowcaseScene.Register();
         Engine.Start(new EngineOptions { ApplicationName = "Vellora", FirstScene = ShowcaseScene.Name });
         Engine.Run(host);
-        return 0;
+        // The log already says why the picture is missing; a script waiting for it must not read success.
+        return host.ScreenshotSaved == false ? 1 : 0;
     }
 
     private static int RunHeadlessDemo(int frames)
