@@ -179,6 +179,24 @@ internal static class SceneryProps
         return ball;
     }
 
+    public static SceneObject SandCastle(SceneObject parent, Vector3 at, Color sand, Color flag)
+    {
+        var castle = Node(parent, "SandCastle", at);
+        Box(castle, "Keep", new Vector3(0f, 0.3f, 0f), new Vector3(1.2f, 0.6f, 1.2f), Lit(sand));
+        Part(castle, "Tower", PrimitiveShape.Cone, new Vector3(-0.45f, 0.85f, -0.45f), new Vector3(0.5f, 0.6f, 0.5f), Lit(sand));
+        Part(castle, "Tower", PrimitiveShape.Cone, new Vector3(0.45f, 0.85f, 0.45f), new Vector3(0.5f, 0.6f, 0.5f), Lit(sand));
+        Box(castle, "Flag", new Vector3(0f, 0.95f, 0f), new Vector3(0.04f, 0.3f, 0.3f), Lit(flag));
+        return castle;
+    }
+
+    public static SceneObject Buoy(SceneObject parent, Vector3 at, Color a, Color b)
+    {
+        var buoy = Node(parent, "Buoy", at);
+        Part(buoy, "Float", PrimitiveShape.Sphere, new Vector3(0f, 0.1f, 0f), new Vector3(0.8f, 0.7f, 0.8f), Lit(a));
+        Part(buoy, "Band", PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.84f, 0.2f, 0.84f), Lit(b));
+        return buoy;
+    }
+
     public static SceneObject Boat(SceneObject parent, Vector3 at, Color hull, Color sail)
     {
         var boat = Node(parent, "Boat", at);

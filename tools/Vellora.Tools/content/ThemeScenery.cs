@@ -158,7 +158,9 @@ internal static class ThemeScenery
         Row(r, 4f, 10f, 2.5f, x => Palm(s, new Vector3(x, 0f, r.Range(7.5f, 10f)), r.Range(0.95f, 1.25f), r.Range(-1f, 1f), t.Trunk, t.Foliage, t.FoliageDeep));
         Row(r, 9f, 14f, 2f, x => Umbrella(s, new Vector3(x, 0f, r.Range(13f, 17f)), r.Pick(canopies), WarmWhite, r.Pick(canopies)));
         Row(r, 14f, 30f, 3f, x => Hut(s, new Vector3(x, 0f, 21f), 0f, r.Pick(canopies), WarmWhite));
-        Row(r, 20f, 32f, 4f, x => BeachBall(s, new Vector3(x, 0f, 11.5f), t.AccentA, WarmWhite));
+        Row(r, 20f, 40f, 4f, x => BeachBall(s, new Vector3(x, 0f, 11.5f), t.AccentA, WarmWhite));
+        Row(r, 14f, 26f, 4f, x => SandCastle(s, new Vector3(x, 0f, -r.Range(4.6f, 5.4f)), Hex(0xEBCB86), r.Pick(canopies)));
+        Row(r, 6f, 15f, 3f, x => Buoy(s, new Vector3(x, -0.15f, -r.Range(12f, 16f)), Negative, WarmWhite));
         Row(r, 5f, 16f, 4f, x =>
         {
             var scale = r.Range(9f, 14f);
