@@ -1,3 +1,4 @@
+using Kesto.Vellora.Tools.content;
 using Kesto.Vellora.Tools.content.ui;
 using Kesto.Vellora.Tools.quiz;
 
@@ -27,6 +28,8 @@ public static class Program
                 return UiIconsCommand.Run(rest, output, error);
             case PreviewUiCommand.Name:
                 return PreviewUiCommand.Run(rest, output, error);
+            case ContentCommand.Name:
+                return ContentCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -44,6 +47,7 @@ public static class Program
         writer.WriteLine("  " + ImportQuizCommand.Usage);
         writer.WriteLine("  " + UiIconsCommand.Usage);
         writer.WriteLine("  " + PreviewUiCommand.Usage);
+        writer.WriteLine("  " + ContentCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }
