@@ -168,6 +168,11 @@ namespace Kesto.Tests.data.Fixtures
         public short S16;
         public bool Flag;
         public char[]? Letters;
+        public DateTime[]? Dates;
+        public TimeSpan[]? Spans;
+        public decimal[]? Amounts;
+        public DateTime[][]? DateRows;
+        public object? BoxedDates;
     }
 
     [Serializable]

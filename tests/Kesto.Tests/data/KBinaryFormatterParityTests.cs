@@ -60,6 +60,11 @@ public class KBinaryFormatterParityTests
             S16 = short.MinValue,
             Flag = true,
             Letters = "한글abc".ToCharArray(),
+            Dates = new[] { new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Local), DateTime.MinValue, DateTime.MaxValue },
+            Spans = new[] { TimeSpan.FromMilliseconds(1.5), TimeSpan.MinValue },
+            Amounts = new[] { 0.1m, -79228162514264337593543950335m, 1.000m },
+            DateRows = new[] { new[] { new DateTime(2000, 1, 1) }, null! },
+            BoxedDates = new[] { TimeSpan.Zero },
         };
     }
 
