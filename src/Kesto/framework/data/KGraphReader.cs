@@ -23,6 +23,11 @@ internal sealed class KGraphReader
     private readonly Dictionary<object, bool[]> _present = new(ReferenceEqualityComparer.Instance);
     private long _elementBudget;
 
+    // Every array item and dictionary bucket is charged; small graphs get a floor so that a list's
+    // spare capacity never fails them.
+    private const int MinElementBudget = 1 << 16;
+    private const int ElementsPerByte = 4;
+
     public KGraphReader(KBinaryFormatter formatter)
     {
         _formatter = formatter;
@@ -32,11 +37,6 @@ internal sealed class KGraphReader
     public object? Read(Stream stream)
     {
         var start = stream.CanSeek ? stream.Position : 0;
-        var length = stream.CanSeek ? stream.Length - start : 0;
-        // Arrays may declare more items than their bytes hold (runs of nulls cost 5 bytes), so the
-        // total of array lengths is bounded by the input size.
-        _elementBudget = Math.Max(1 << 16, length * 4);
-
         SerializationRecord root;
         try
         {
@@ -47,6 +47,13 @@ internal sealed class KGraphReader
             var where = stream.CanSeek ? $" near byte {stream.Position - start}" : string.Empty;
             throw new SerializationException($"The data is not a valid object graph{where}: {e.Message}", e);
         }
+
+        // Arrays may declare more items than their bytes hold (a run of nulls is one 5-byte record),
+        // so the total of array lengths is bounded by the size of the graph: the bytes from the
+        // header through the end marker, where the decoder stopped. Whatever follows the end marker
+        // holds no records and earns nothing.
+        var graphLength = stream.CanSeek ? stream.Position - start : 0;
+        _elementBudget = Math.Max(MinElementBudget, graphLength * ElementsPerByte);
 
         try
         {
