@@ -60,14 +60,6 @@ public class DataInfoSerializationBenchmarks
         return _platform.Deserialize(stream);
     }
 
-    /// <summary>The record decoding alone, the part of our read that the platform's decoder does.</summary>
-    [Benchmark, BenchmarkCategory("read")]
-    public object DecodeOnly()
-    {
-        using var stream = new MemoryStream(_bytes, writable: false);
-        return System.Formats.Nrbf.NrbfDecoder.Decode(stream);
-    }
-
     [Benchmark, BenchmarkCategory("read")]
     public object? OursRead()
     {
