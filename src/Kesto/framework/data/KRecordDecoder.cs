@@ -117,6 +117,7 @@ internal sealed class KRecordDecoder : IDisposable
         return _farIds is not null && _farIds.TryGetValue(id, out var far) ? far : null;
     }
 
+    /// <summary>Gives the input buffer back; the records and their ids stay for the builder.</summary>
     public void Dispose()
     {
         ArrayPool<byte>.Shared.Return(_buffer);
