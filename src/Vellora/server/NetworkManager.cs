@@ -19,7 +19,8 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
     /// <summary>How many times a request is tried before it is dropped: the first attempt and 60 retries.</summary>
     public const int MaxAttempts = 61;
 
-    private static NetworkSettings s_settings = new();
+    // Until the program configures the connection, the settings shipped beside the executable apply.
+    private static NetworkSettings s_settings = NetworkSettings.LoadShipped();
     private static string s_serverUrl = NetworkSettings.SchoolServerDefaultUrl;
 
     /// <summary>The connection's settings (a copy of what <see cref="Configure"/> was given).</summary>
@@ -241,7 +242,7 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
         if (HasInstance)
             SceneObject.DestroyImmediate(Instance.SceneObject);
         SingletonDonDestoryComponent<NetworkManager>.ResetForTests();
-        s_settings = new NetworkSettings();
+        s_settings = NetworkSettings.LoadShipped();
         s_serverUrl = NetworkSettings.SchoolServerDefaultUrl;
         userNo = null;
         uuid = null;

@@ -26,8 +26,17 @@ public sealed class NetworkSettings
     /// <summary>The login ID of the shared guest account sent by the guest login.</summary>
     public string GuestLoginId { get; set; } = "guest";
 
-    /// <summary>The password of the shared guest account sent by the guest login.</summary>
-    public string GuestPassword { get; set; } = "Vellora!Play1";
+    /// <summary>
+    /// The password of the shared guest account sent by the guest login. Empty until a settings file gives it: the
+    /// game ships <see cref="ShippedFileName"/> beside the executable with the school server's default guest account.
+    /// </summary>
+    public string GuestPassword { get; set; } = string.Empty;
+
+    /// <summary>The settings file shipped beside the executable: "Settings/network.json".</summary>
+    public const string ShippedFileName = "Settings/network.json";
+
+    /// <summary>The shipped settings (<see cref="ShippedFileName"/> under the program's folder), read with <see cref="Load"/>.</summary>
+    public static NetworkSettings LoadShipped() => Load(Path.Combine(AppContext.BaseDirectory, ShippedFileName));
 
     /// <summary>Real seconds before the first retry of a failed request; each further retry waits twice as long.</summary>
     public float RetryFirstDelaySeconds { get; set; } = 0.25f;
