@@ -1,6 +1,7 @@
 using Kesto.Vellora.Tools.content;
 using Kesto.Vellora.Tools.content.ui;
 using Kesto.Vellora.Tools.quiz;
+using Kesto.Vellora.Tools.sound;
 
 namespace Kesto.Vellora.Tools;
 
@@ -30,6 +31,8 @@ public static class Program
                 return PreviewUiCommand.Run(rest, output, error);
             case ContentCommand.Name:
                 return ContentCommand.Run(rest, output, error);
+            case SoundsCommand.Name:
+                return SoundsCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -48,6 +51,7 @@ public static class Program
         writer.WriteLine("  " + UiIconsCommand.Usage);
         writer.WriteLine("  " + PreviewUiCommand.Usage);
         writer.WriteLine("  " + ContentCommand.Usage);
+        writer.WriteLine("  " + SoundsCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }
