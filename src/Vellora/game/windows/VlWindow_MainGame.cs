@@ -1,0 +1,355 @@
+using System.Globalization;
+using Orla;
+using Orla.Animation;
+using Orla.UI;
+
+namespace Kesto.Vellora;
+
+/// <summary>
+/// The window of the main-game scene. During a stage it shows the remaining time, the score counting up, the
+/// candy count, the distance and the speed, and holds the joystick that steers the runner and the answer mark.
+/// Its buttons pause the stage, open the help, go home, retry, exit or use a candy. When the stage ends it opens
+/// the result popup with the score, the answers and up to three stars, and reports the stage to the school
+/// server through <see cref="ResultReporter"/>. Texts are rewritten only when the number they show changes.
+/// Main thread only.
+/// </summary>
+public partial class VlWindow_MainGame : VlWindowBase
+{
+    /// <summary>Banners of the start sequence and the input blocker.</summary>
+    [Serializable]
+    public class NGuiSetting
+    {
+        /// <summary>The "ready" banner.</summary>
+        public SceneObject? ReadyAnimUI;
+
+        /// <summary>The "start" banner.</summary>
+        public SceneObject? StartAnimUI;
+
+        /// <summary>Blocks input while the stage is being set up and started.</summary>
+        public SceneObject? BlockUI;
+    }
+
+    /// <summary>The remaining time.</summary>
+    [Serializable]
+    public class NTimerInfo
+    {
+        /// <summary>Text of the remaining time, "M : SS".</summary>
+        public TextLabel? TimerText;
+
+        /// <summary>Animation of the timer icon; runs while the stage runs.</summary>
+        public AnimationStateMachine? TimerAnim;
+
+        private int _shownSeconds = int.MinValue;
+
+        /// <summary>Stops the timer animation; the next <see cref="Update"/> rewrites the text.</summary>
+        public void Init()
+        {
+            _shownSeconds = int.MinValue;
+            SetAnimationSpeed(0f);
+        }
+
+        /// <summary>Sets the timer animation's speed, when there is one.</summary>
+        public void SetAnimationSpeed(float speed)
+        {
+            if (TimerAnim is not null && SceneObject.IsAlive(TimerAnim))
+                TimerAnim.Speed = speed;
+        }
+
+        /// <summary>
+        /// Writes the whole seconds of <paramref name="remainTime"/> as minutes + " : " + two-digit seconds
+        /// (180 gives "3 : 00", 65.7 "1 : 05", 0.4 "0 : 00"); at 0 or below the text is left as it is.
+        /// </summary>
+        public void Update(float remainTime)
+        {
+            if (remainTime <= 0f)
+                return;
+            var seconds = (int)remainTime;
+            if (seconds == _shownSeconds || TimerText is null)
+                return;
+            _shownSeconds = seconds;
+            TimerText.Text = FormatTime(seconds);
+        }
+
+        /// <summary>The timer text of <paramref name="seconds"/> whole seconds.</summary>
+        public static string FormatTime(int seconds)
+        {
+            var rest = seconds % 60;
+            var two = rest < 10 ? "0" + rest.ToString(CultureInfo.InvariantCulture) : rest.ToString(CultureInfo.InvariantCulture);
+            return (seconds / 60).ToString(CultureInfo.InvariantCulture) + " : " + two;
+        }
+    }
+
+    /// <summary>The score display and the answer mark.</summary>
+    [Serializable]
+    public class NScoreInfo
+    {
+        /// <summary>Stage time since the score last rose; the count-up follows it.</summary>
+        public float ScoreTextDelay;
+
+        /// <summary>Text of the score.</summary>
+        public TextLabel? ScoreText;
+
+        /// <summary>The answer mark; its first child is "Correct", its second "Wrong".</summary>
+        public SceneObject? AnswerMark;
+
+        private int _goalScore;
+        private int _shownScore = int.MinValue;
+
+        /// <summary>The score value on display (the one computed in the last <see cref="Update"/>).</summary>
+        public int GoalScore => _goalScore;
+
+        /// <summary>Empties the score text and puts the value on display back to 0.</summary>
+        public void Init()
+        {
+            if (ScoreText is not null)
+                ScoreText.Text = string.Empty;
+            _shownScore = int.MinValue;
+            _goalScore = 0;
+        }
+
+        /// <summary>
+        /// Writes the value computed in the previous call, then advances the count-up by
+        /// <paramref name="deltaTime"/>: the value runs from <paramref name="prevScore"/> to
+        /// <paramref name="score"/> along the out-circ curve in 1 s.
+        /// </summary>
+        public void Update(float prevScore, float score, float deltaTime)
+        {
+            if (ScoreText is not null && _goalScore != _shownScore)
+            {
+                _shownScore = _goalScore;
+                ScoreText.Text = _goalScore.ToString(CultureInfo.InvariantCulture);
+            }
+
+            ScoreTextDelay += deltaTime;
+            var eased = Math.Clamp(KUtil.GetEaseCurveValue(eEaseCurveType.EaseOutCirc, ScoreTextDelay), 0f, 1f);
+            _goalScore = (int)(prevScore + (score - prevScore) * eased);
+        }
+    }
+
+    /// <summary>The candy count.</summary>
+    [Serializable]
+    public class NItemInfo
+    {
+        /// <summary>Text of the candy count, "x N".</summary>
+        public TextLabel? CandyCountText;
+
+        /// <summary>The candy icon's image, copied for the flight of a won candy.</summary>
+        public UiImage? CandyImage;
+
+        /// <summary>Writes "x 0".</summary>
+        public void Init() => SetCount(0);
+
+        /// <summary>Writes "x " + <paramref name="count"/>.</summary>
+        public void SetCount(int count)
+        {
+            if (CandyCountText is not null)
+                CandyCountText.Text = "x " + count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The result popup's contents.</summary>
+    [Serializable]
+    public class NResultInfo
+    {
+        /// <summary>The three stars, shown for the stars earned.</summary>
+        public SceneObject?[] Stars = new SceneObject?[3];
+
+        /// <summary>Shown for a cleared stage.</summary>
+        public SceneObject? Succeeded;
+
+        /// <summary>Shown for a stage that was not cleared.</summary>
+        public SceneObject? Failed;
+
+        /// <summary>The stage score.</summary>
+        public TextLabel? ScoreText;
+
+        /// <summary>The number of correct answers (the review writes a noted quiz's answer here too).</summary>
+        public TextLabel? AnswerText;
+
+        /// <summary>The number of wrong answers.</summary>
+        public TextLabel? WrongAnswerText;
+
+        /// <summary>The question of the reviewed quiz.</summary>
+        public TextLabel? QuestionText;
+
+        /// <summary>"N / M" of the review.</summary>
+        public TextLabel? ListCountText;
+    }
+
+    /// <summary>The on-screen controls.</summary>
+    [Serializable]
+    public class NInputSetting
+    {
+        /// <summary>The joystick whose horizontal axis steers the runner.</summary>
+        public Joystick? Joystick;
+    }
+
+    /// <summary>Banners and input blocker.</summary>
+    public NGuiSetting GuiSetting = new();
+
+    /// <summary>The timer.</summary>
+    public NTimerInfo TimerInfo = new();
+
+    /// <summary>The score.</summary>
+    public NScoreInfo ScoreInfo = new();
+
+    /// <summary>The candy count.</summary>
+    public NItemInfo ItemInfo = new();
+
+    /// <summary>The result popup.</summary>
+    public NResultInfo ResultInfo = new();
+
+    /// <summary>The joystick.</summary>
+    public NInputSetting InputSetting = new();
+
+    /// <summary>Text of the distance run, "N m".</summary>
+    public TextLabel? CurrentMoveDistanceText;
+
+    /// <summary>Text of the speed, "N m/s".</summary>
+    public TextLabel? CurrentMoveSpeed;
+
+    private static IVlStageResultReporter s_resultReporter = NoResultReporter.Instance;
+
+    private Action _onChangeScoreInfo = static () => { };
+    private Action _onChangeItemCount = static () => { };
+    private int _shownDistance = int.MinValue;
+    private int _shownSpeed = int.MinValue;
+
+    /// <summary>
+    /// Where finished stages are reported; by default nowhere (no session). Setting null restores the default.
+    /// The server connection sets its session here.
+    /// </summary>
+    public static IVlStageResultReporter ResultReporter
+    {
+        get => s_resultReporter;
+        set => s_resultReporter = value ?? NoResultReporter.Instance;
+    }
+
+    /// <summary>The window's scene as the main-game scene, or null.</summary>
+    public VlScene_MainGame? MainGame => Scene as VlScene_MainGame;
+
+    /// <summary>
+    /// Stars for a stage result: 0 with fewer than 5 answers in all; otherwise 3 when at least three quarters are
+    /// correct, 2 when at least half are, else 1.
+    /// </summary>
+    public static int CheckStarCount(int correct, int wrong)
+    {
+        var total = correct + wrong;
+        if (total < 5)
+            return 0;
+        var rate = (double)correct / total;
+        return rate >= 0.75 ? 3 : rate >= 0.5 ? 2 : 1;
+    }
+
+    /// <summary>The base window's step, the score and candy displays reset, and the two display handlers registered.</summary>
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        ScoreInfo.Init();
+        ItemInfo.Init();
+        _shownDistance = _shownSpeed = int.MinValue;
+        _onChangeScoreInfo = OnChangeScoreInfo;
+        _onChangeItemCount = OnChangeItemCount;
+        KEventHandler.RegisterEvent(VlBase.OnChangeScoreInfo, _onChangeScoreInfo);
+        KEventHandler.RegisterEvent(VlBase.OnChangeItemCount, _onChangeItemCount);
+    }
+
+    /// <summary>The base window's step and the two display handlers removed.</summary>
+    protected override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        KEventHandler.UnregisterEvent(VlBase.OnChangeScoreInfo, _onChangeScoreInfo);
+        KEventHandler.UnregisterEvent(VlBase.OnChangeItemCount, _onChangeItemCount);
+    }
+
+    /// <summary>Timer, score count-up, distance and speed of the stage record.</summary>
+    protected override void OnFrame()
+    {
+        var stage = MainGame;
+        if (stage is null)
+            return;
+        var info = stage.StageInfo;
+        TimerInfo.Update(info.RemainTime);
+        ScoreInfo.Update(info.PrevScore, info.Score, VlScene_MainGame.DeltaTime);
+
+        var distance = (int)info.CurrentMoveDistance;
+        if (distance != _shownDistance && CurrentMoveDistanceText is not null)
+        {
+            _shownDistance = distance;
+            CurrentMoveDistanceText.Text = distance.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+
+        var speed = (int)stage.BGMoveSpeed;
+        if (speed != _shownSpeed && CurrentMoveSpeed is not null)
+        {
+            _shownSpeed = speed;
+            CurrentMoveSpeed.Text = speed.ToString(CultureInfo.InvariantCulture) + " m/s";
+        }
+    }
+
+    /// <summary>Handler of <see cref="VlBase.OnChangeScoreInfo"/>: restarts the count-up from the latest previous score.</summary>
+    public void OnChangeScoreInfo() => ScoreInfo.ScoreTextDelay = 0f;
+
+    /// <summary>Handler of <see cref="VlBase.OnChangeItemCount"/>: writes the stage's candy count.</summary>
+    public void OnChangeItemCount() => ItemInfo.SetCount(MainGame?.StageInfo.CandyItemCount ?? 0);
+
+    /// <summary>
+    /// Opens the result popup. With a signed-in, non-guest session the stage is reported (and its stars offered as
+    /// a new record); then the timer stops, the popup opens with "Succeeded" or "Failed", the score, the correct and
+    /// wrong counts, and the stars of <see cref="CheckStarCount"/>.
+    /// </summary>
+    public void PopUpResultWindow(bool isClear)
+    {
+        var reporter = ResultReporter;
+        var reports = reporter.IsLogin && !reporter.IsGuestLogin;
+        int grade = (int)VlNetDataCenter.Grade, main = (int)VlNetDataCenter.MainStage, sub = (int)VlNetDataCenter.SubStage;
+        if (reports)
+            reporter.StageClear(grade + 1, main + 1, sub + 1);
+
+        TimerInfo.SetAnimationSpeed(0f);
+        ActivePopup(ePopupType.Result);
+        SetShown(ResultInfo.Succeeded, isClear);
+        SetShown(ResultInfo.Failed, !isClear);
+
+        var info = MainGame?.StageInfo;
+        int score = info?.Score ?? 0, correct = info?.CorrectAnswerCount ?? 0, total = info?.TotalAnswerCount ?? 0;
+        SetText(ResultInfo.ScoreText, score);
+        SetText(ResultInfo.AnswerText, correct);
+        SetText(ResultInfo.WrongAnswerText, total - correct);
+
+        var stars = CheckStarCount(correct, total - correct);
+        if (reports)
+            reporter.CheckNewRecord(grade, main, sub, stars);
+        for (var i = 0; i < ResultInfo.Stars.Length; i++)
+            SetShown(ResultInfo.Stars[i], i < stars);
+    }
+
+    private static void SetShown(SceneObject? obj, bool shown)
+    {
+        if (SceneObject.IsAlive(obj))
+            obj!.SetActive(shown);
+    }
+
+    private static void SetText(TextLabel? label, int value)
+    {
+        if (label is not null)
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private sealed class NoResultReporter : IVlStageResultReporter
+    {
+        public static readonly NoResultReporter Instance = new();
+
+        public bool IsLogin => false;
+
+        public bool IsGuestLogin => false;
+
+        public void StageClear(int grade, int stageNum, int level)
+        {
+        }
+
+        public void CheckNewRecord(int grade, int mainStage, int level, int starCount)
+        {
+        }
+    }
+}
