@@ -1,3 +1,4 @@
+using Kesto.Vellora.Tools.layout;
 using Kesto.Vellora.Tools.quiz;
 
 namespace Kesto.Vellora.Tools;
@@ -22,6 +23,8 @@ public static class Program
                 return BuildQuizWorkbookCommand.Run(rest, output, error);
             case ImportQuizCommand.Name:
                 return ImportQuizCommand.Run(rest, output, error);
+            case LayoutCommand.Name:
+                return LayoutCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -37,6 +40,7 @@ public static class Program
         writer.WriteLine("usage: vellora-tools <command> ...");
         writer.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
         writer.WriteLine("  " + ImportQuizCommand.Usage);
+        writer.WriteLine("  " + LayoutCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

@@ -68,6 +68,7 @@ public class VlAnswer : VlBaseObject
     private float _dist;
     private float _speed = 5f;
     private bool _taken;
+    private bool _closed;
     private bool _textShown;
     private Action<float>? _onChangeBackgroundSpeed;
     private bool _speedRegistered;
@@ -77,6 +78,12 @@ public class VlAnswer : VlBaseObject
 
     /// <summary>True once the runner took this answer.</summary>
     public bool IsTaken => _taken;
+
+    /// <summary>True once the answer's quiz is over (answered, missed or followed by another): it can no longer be taken.</summary>
+    public bool IsClosed => _closed;
+
+    /// <summary>Ends the answer's part in its quiz: it can no longer be taken, even when a later quiz opens its answers.</summary>
+    public void Close() => _closed = true;
 
     /// <summary>True once the answer crossed x = −0.5: its label is shown (unless the answer was taken) and it runs to the runner on its own clock.</summary>
     public bool IsLabelShown => _textShown;
@@ -91,17 +98,25 @@ public class VlAnswer : VlBaseObject
     /// Stage seconds until the answer reaches the runner's x, as things stand: the rest of its drift to x = −0.5 at the
     /// announced speed plus <see cref="RemainTime"/>, or, with the label shown, the rest of that time. 0 once there.
     /// </summary>
-    public float ArrivalSeconds
+    public float ArrivalSeconds => SecondsUntilAhead(0f);
+
+    /// <summary>
+    /// Stage seconds until the answer is <paramref name="distance"/> metres in front of the runner's x (a toucher of
+    /// that reach touches it then), as things stand; 0 once it is that near. Infinite while it does not move.
+    /// </summary>
+    public float SecondsUntilAhead(float distance)
     {
-        get
-        {
-            var x = Transform.Position.X;
-            var runnerX = RunnerX;
-            if (IsLabelShown)
-                return _dist > 0f ? Math.Max(0f, (x - runnerX) * _remainTime / _dist) : 0f;
-            var drift = _speed > 0f ? Math.Max(0f, x - ShowTextX) / _speed : float.PositiveInfinity;
-            return drift + _remainTime;
-        }
+        var x = Transform.Position.X;
+        var runnerX = RunnerX;
+        var goal = runnerX + distance;
+        if (x <= goal)
+            return 0f;
+        if (_textShown)
+            return _dist > 0f ? (x - goal) * _remainTime / _dist : 0f;
+        var drift = _speed > 0f ? Math.Max(0f, x - ShowTextX) / _speed : float.PositiveInfinity;
+        var run = MathF.Abs(runnerX - ShowTextX);
+        var rest = run > 0f ? _remainTime * Math.Clamp(1f - distance / run, 0f, 1f) : 0f;
+        return drift + rest;
     }
 
     /// <summary>
@@ -116,6 +131,7 @@ public class VlAnswer : VlBaseObject
         _remainTime = RemainTime;
         s_onTrigger = true;
         _taken = false;
+        _closed = false;
         _textShown = false;
         SetLabelShown(false);
         if (TextLabel is not null)
@@ -174,10 +190,13 @@ public class VlAnswer : VlBaseObject
         return true;
     }
 
-    /// <summary>The runner touching an answer of an open quiz takes it: burst, no more takes, hidden, <see cref="VlBase.OnCollision"/>.</summary>
+    /// <summary>
+    /// The runner touching an answer of an open quiz takes it: burst, no more takes, hidden, <see cref="VlBase.OnCollision"/>.
+    /// An answer of a quiz that is over is never taken, also not once a later quiz opens its own answers.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!s_onTrigger || other.SceneObject.GetComponentInParent<VlMainActor>(includeInactive: true) is null)
+        if (!s_onTrigger || _closed || other.SceneObject.GetComponentInParent<VlMainActor>(includeInactive: true) is null)
             return;
 
         var effects = VlEffectManager.Instance;

@@ -27,8 +27,8 @@ public sealed record VlLayoutKind(string Name, float Width, float Height, float 
         new("Trap04", 1.6f, 0.6f, 3.0f, true),    // a puddle that slows
         new("Train01", 1.6f, 1.4f, 4f, false),    // a cart
         new("Train02", 1.6f, 2.3f, 8f, false),    // a bus
-        new("Train03", 1.6f, 2.3f, 12f, false),   // a small train
-        new("Train04", 1.6f, 2.4f, 16f, false),   // a tram
+        new("Train03", 1.6f, 2.3f, 10f, false),   // a small train
+        new("Train04", 1.6f, 2.4f, 13f, false),   // a tram
     ];
 
     /// <summary>The size of obstacle kind <paramref name="kind"/>.</summary>

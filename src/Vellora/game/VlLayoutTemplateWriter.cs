@@ -177,14 +177,14 @@ public static class VlLayoutTemplateWriter
                 Part("WheelFront", "Cylinder", "[0, 0.3, 2.6]", "[0.6, 1.64, 0.6]", ink, "[0, 0, 90]"),
                 Part("WheelBack", "Cylinder", "[0, 0.3, -2.6]", "[0.6, 1.64, 0.6]", ink, "[0, 0, 90]")),
             ["Train03"] = Parts(
-                Part("Engine", "Box", "[0, 1.2, -3.1]", "[1.6, 2, 5.6]", "#4CB782"),
-                Part("Chimney", "Cylinder", "[0, 2.45, -4.6]", "[0.4, 0.5, 0.4]", ink),
-                Part("Car", "Box", "[0, 1.1, 3.1]", "[1.6, 1.8, 5.6]", "#6FD19E"),
-                Part("Windows", "Box", "[0, 1.5, 3.1]", "[1.62, 0.45, 4.6]", "#7FC8F8")),
+                Part("Engine", "Box", "[0, 1.2, -2.5]", "[1.6, 2, 4.6]", "#4CB782"),
+                Part("Chimney", "Cylinder", "[0, 2.45, -3.8]", "[0.4, 0.5, 0.4]", ink),
+                Part("Car", "Box", "[0, 1.1, 2.5]", "[1.6, 1.8, 4.6]", "#6FD19E"),
+                Part("Windows", "Box", "[0, 1.5, 2.5]", "[1.62, 0.45, 3.8]", "#7FC8F8")),
             ["Train04"] = Parts(
-                Part("Body", "Box", "[0, 1.3, 0]", "[1.6, 2.2, 15.6]", "#4A90E2"),
-                Part("Windows", "Box", "[0, 1.7, 0]", "[1.62, 0.55, 14.6]", warmWhite),
-                Part("Roof", "Box", "[0, 2.45, 0]", "[1.2, 0.1, 14]", ink)),
+                Part("Body", "Box", "[0, 1.3, 0]", "[1.6, 2.2, 12.6]", "#4A90E2"),
+                Part("Windows", "Box", "[0, 1.7, 0]", "[1.62, 0.55, 11.6]", warmWhite),
+                Part("Roof", "Box", "[0, 2.45, 0]", "[1.2, 0.1, 11]", ink)),
         };
     }
 }

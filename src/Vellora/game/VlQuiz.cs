@@ -59,6 +59,7 @@ public class VlQuiz : VlBaseObject
     private VlDataInfo_Quiz? _currentQuizData;
     private readonly List<VlDataInfo_Quiz> _quizNoteDatas = new();
     private readonly List<VlAnswer> _answers = new();
+    private readonly List<VlAnswer> _leftovers = new();
     private float _itemProbability = 0.33f;
     private Action<string, Vector3>? _onCollision;
     private Action? _onQuizDestroy;
@@ -110,19 +111,33 @@ public class VlQuiz : VlBaseObject
             KEventHandler.UnregisterEvent(OnQuizDestroyEvent, _onQuizDestroy);
     }
 
-    /// <summary>Once all answers of the current quiz are behind the runner, the untaken ones go and an unanswered question closes, counting nothing.</summary>
+    /// <summary>
+    /// Once all answers of the current quiz are behind the runner, the untaken ones go and an unanswered question
+    /// closes, counting nothing; answers of earlier quizzes go once they are behind the runner.
+    /// </summary>
     protected override void OnFrame()
     {
+        var limit = VlAnswer.RunnerX - PassedMargin;
+        for (var i = _leftovers.Count - 1; i >= 0; i--)
+        {
+            var old = _leftovers[i];
+            if (!SceneObject.IsAlive(old) || old.Transform.Position.X < limit)
+            {
+                if (SceneObject.IsAlive(old) && !old.IsTaken)
+                    SceneObject.Destroy(old.SceneObject);
+                _leftovers.RemoveAt(i);
+            }
+        }
+
         if (_answers.Count == 0)
             return;
-        var limit = VlAnswer.RunnerX - PassedMargin;
         foreach (var answer in _answers)
         {
             if (SceneObject.IsAlive(answer) && answer.Transform.Position.X >= limit)
                 return;
         }
 
-        var missed = VlAnswer.s_onTrigger;
+        var missed = _answers.TrueForAll(a => !SceneObject.IsAlive(a) || !a.IsClosed);
         foreach (var answer in _answers)
         {
             if (SceneObject.IsAlive(answer) && !answer.IsTaken)
@@ -130,7 +145,7 @@ public class VlQuiz : VlBaseObject
         }
 
         _answers.Clear();
-        if (missed)
+        if (missed && IsQuestionShown)
         {
             // Passed or jumped over: without this the question stays up and no quiz is ever asked again.
             VlAnswer.s_onTrigger = false;
@@ -157,6 +172,7 @@ public class VlQuiz : VlBaseObject
         _tempQuizDatas.Clear();
         _quizDatas.Clear();
         _answers.Clear();
+        _leftovers.Clear();
         _emptyPoolLogged = false;
 
         var candidates = Candidates((int)VlNetDataCenter.MainStage + 3);
@@ -229,6 +245,15 @@ public class VlQuiz : VlBaseObject
 
         KLogger.ColorWrite(eLogColor.GREEN, "보기 생성");
 
+        // Answers of the quiz before that are still on their way are out of it: they must not count for this one.
+        foreach (var old in _answers)
+        {
+            if (!SceneObject.IsAlive(old))
+                continue;
+            old.Close();
+            _leftovers.Add(old);
+        }
+
         _answers.Clear();
         var answers = current.Answers ?? [];
         for (var i = 0; i < VlBase.LanePositions.Length; i++)
@@ -252,6 +277,12 @@ public class VlQuiz : VlBaseObject
     public void OnCollision(string answer, Vector3 wolrdPosition)
     {
         SetActiveQuestion(false);
+        foreach (var lane in _answers)
+        {
+            if (SceneObject.IsAlive(lane))
+                lane.Close();
+        }
+
         var current = _currentQuizData;
         if (current is null)
             return;
