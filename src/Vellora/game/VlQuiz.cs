@@ -86,8 +86,12 @@ public class VlQuiz : VlBaseObject
     /// <summary>True while the question panel or the question text is shown: a quiz is open.</summary>
     public bool IsQuestionShown => QuestionRoot is { ActiveSelf: true } || QuestionText is { SceneObject.ActiveSelf: true };
 
-    /// <summary>Chance of a candy for a correct answer.</summary>
-    public float ItemProbability => _itemProbability;
+    /// <summary>Chance of a candy for a correct answer, 0.33 unless changed.</summary>
+    public float ItemProbability
+    {
+        get => _itemProbability;
+        set => _itemProbability = Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>Starts the review at the first note, hides the question and registers the two handlers.</summary>
     protected override void OnActivate()

@@ -38,6 +38,13 @@ public sealed class StageHarness : IDisposable
         }
     }
 
+    /// <summary>Removes every obstacle of the running stage (the background's and its clone's), for tests of other things.</summary>
+    public void ClearObstacles()
+    {
+        foreach (var trap in SceneObject.FindAll<VlTrapObject>(includeInactive: true))
+            SceneObject.DestroyImmediate(trap.SceneObject);
+    }
+
     public void Dispose()
     {
         Input.ReleaseAll();

@@ -128,16 +128,10 @@ public sealed class LayoutFairness
         var free = FreeCells(layout.Obstacles);
         var viable = Viable(free);
 
-        // (1) A wall: a row without a viable cell.
-        var walls = 0;
-        for (var r = 0; r < _rows && walls < 1; r++)
-        {
-            if (viable[r] == 0)
-            {
-                problems.Add("no way through at " + M(r * Cell) + ": the runner cannot avoid the obstacles there");
-                walls++;
-            }
-        }
+        // (1) A wall: no way on for ever. It is named where a runner coming from anywhere is stopped at the latest.
+        var walls = viable.All(r => r == 0) ? 1 : 0;
+        if (walls > 0)
+            problems.Add("no way through at " + M(WallAt(free) * Cell) + ": the runner cannot avoid the obstacles there");
 
         // (2) Dead ends that look open from where they begin.
         if (walls == 0)
@@ -266,6 +260,29 @@ public sealed class LayoutFairness
         for (var i = 1; i < rows.Count; i++)
             tightest = Math.Min(tightest, rows[i].From - rows[i - 1].To);
         return tightest;
+    }
+
+    // Where a runner that may start anywhere is stopped at the latest: the row at which every path from the row after
+    // the longest free stretch has ended.
+    private int WallAt(ulong[] free)
+    {
+        var start = 0;
+        for (var r = 0; r < _rows; r++)
+        {
+            if (free[r] == _mask && free[(r + _rows - 1) % _rows] != _mask)
+                start = r;
+        }
+
+        var reach = free[start];
+        for (var step = 1; step <= 2 * _rows; step++)
+        {
+            var r = (start + step) % _rows;
+            reach = free[r] & Dilate(reach);
+            if (reach == 0)
+                return r;
+        }
+
+        return start;
     }
 
     // Cells a runner can be in, coming from anywhere upstream.
