@@ -108,11 +108,8 @@ public static class VlLayoutTemplateWriter
     {
         text.Append("      \"children\": [\n");
         var lines = Models.TryGetValue(kindName, out var model) ? model : ["{ \"id\": \"$model\", \"name\": \"Model\" }"];
-        for (var i = 0; i < lines.Length; i++)
-        {
-            text.Append("        ").Append(lines[i].Replace("$", id + "-", StringComparison.Ordinal));
-            text.Append(i + 1 < lines.Length ? "\n" : "\n");
-        }
+        foreach (var line in lines)
+            text.Append("        ").Append(line.Replace("$", id + "-", StringComparison.Ordinal)).Append('\n');
 
         text.Append("      ]");
     }

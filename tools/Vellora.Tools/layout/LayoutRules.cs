@@ -140,7 +140,7 @@ public sealed class MainStageRules
     /// <summary>Low obstacles (the kinds of <see cref="LayoutRules.LowKinds"/>), counting both of a double.</summary>
     public List<int> Obstacles { get; set; } = [];
 
-    /// <summary>Rows of two low obstacles side by side, leaving one lane free.</summary>
+    /// <summary>Rows of two low obstacles side by side in the outer lanes, the middle lane left free.</summary>
     public List<int> Doubles { get; set; } = [];
 
     /// <summary>Long obstacles.</summary>
