@@ -1,5 +1,6 @@
 using Kesto.Vellora.Tools.content;
 using Kesto.Vellora.Tools.content.ui;
+using Kesto.Vellora.Tools.layout;
 using Kesto.Vellora.Tools.quiz;
 using Kesto.Vellora.Tools.sound;
 
@@ -33,6 +34,8 @@ public static class Program
                 return ContentCommand.Run(rest, output, error);
             case SoundsCommand.Name:
                 return SoundsCommand.Run(rest, output, error);
+            case LayoutCommand.Name:
+                return LayoutCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -52,6 +55,7 @@ public static class Program
         writer.WriteLine("  " + PreviewUiCommand.Usage);
         writer.WriteLine("  " + ContentCommand.Usage);
         writer.WriteLine("  " + SoundsCommand.Usage);
+        writer.WriteLine("  " + LayoutCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }
