@@ -13,7 +13,8 @@ namespace Orla;
 /// written: values, arrays and lists, <see cref="SerializableAttribute"/> classes, references inside the hierarchy
 /// as ids, and assets loaded from <see cref="ResourceStore"/> as resource paths. A reference the format cannot
 /// express (an object outside the hierarchy, an asset made in code) is written as null and named in
-/// <see cref="Write(SceneObject, ICollection{string}?)"/>'s list of omissions.
+/// <see cref="Write(SceneObject, ICollection{string}?)"/>'s list of omissions. Fields the reader cannot set (maps,
+/// sets and other classes of the platform's System namespaces, which hold run-time state) are left out.
 /// </summary>
 public static class TemplateWriter
 {
@@ -144,8 +145,16 @@ public static class TemplateWriter
                 continue;
             }
 
+            // Maps, sets and the like hold state the component builds at run time; the reader cannot set them, so a
+            // copy read from the file starts with what its constructor gives.
+            var value = f.GetValue(c);
+            if (!TemplateReader.CanRead(f.FieldType, value))
+            {
+                continue;
+            }
+
             w.WritePropertyName(name);
-            WriteValue(w, f.GetValue(c), f.FieldType, ids, omissions, place + ".fields." + name);
+            WriteValue(w, value, f.FieldType, ids, omissions, place + ".fields." + name);
         }
 
         w.WriteEndObject();
@@ -282,13 +291,14 @@ public static class TemplateWriter
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name.StartsWith('<'))
+                var member = f.GetValue(value);
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name.StartsWith('<') || !TemplateReader.CanRead(f.FieldType, member))
                 {
                     continue;
                 }
 
                 w.WritePropertyName(f.Name);
-                WriteValue(w, f.GetValue(value), f.FieldType, ids, omissions, place + "." + f.Name);
+                WriteValue(w, member, f.FieldType, ids, omissions, place + "." + f.Name);
             }
         }
 

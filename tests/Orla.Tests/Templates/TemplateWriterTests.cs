@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orla.Animation;
 using Orla.Tests.TestSupport;
 
 namespace Orla.Tests.Templates;
@@ -49,6 +50,62 @@ public sealed class TemplateWriterTests : EngineTest
         Assert.Equal(probe.Names, backProbe.Names);
         Assert.Null(backProbe.Outside);
         Assert.Equal(new[] { "$.root.components[0].fields.Outside: a reference outside the template" }, omissions);
+    }
+
+    [Fact]
+    public void Fields_the_reader_cannot_set_are_left_out_and_come_back_as_the_constructor_makes_them()
+    {
+        var root = SceneObject.CreateTemplate("Runner");
+        var machine = root.AddComponent<AnimationStateMachine>();
+        machine.UseRunnerLayout();
+        machine.SetTrigger("Damage");
+        var state = root.AddComponent<StateProbe>();
+        state.Cache["Coin"] = root;
+        state.Seen.Add(3);
+        state.Typed.Append("abc");
+        state.Nested.Filed["x"] = 1;
+        state.Nested.Speed = 2.5f;
+        state.Link = machine;
+        state.Loose = new List<int>();
+
+        var omissions = new List<string>();
+        var text = TemplateWriter.Write(root, omissions);
+        ComponentRegistry.Register<StateProbe>();
+        var back = TemplateReader.Read(text, "Runner.template.json");
+
+        Assert.DoesNotContain("_comparer", text);
+        Assert.Empty(omissions);
+        var backMachine = back.GetComponent<AnimationStateMachine>()!;
+        Assert.False(backMachine.IsTriggerSet("Damage"));
+        backMachine.SetTrigger("Run");
+        Assert.True(backMachine.IsTriggerSet("Run"));
+        var backState = back.GetComponent<StateProbe>()!;
+        Assert.Empty(backState.Cache);
+        Assert.Same(StringComparer.Ordinal, backState.Cache.Comparer);
+        Assert.Empty(backState.Seen);
+        Assert.Equal(0, backState.Typed.Length);
+        Assert.Equal((0, 2.5f), (backState.Nested.Filed.Count, backState.Nested.Speed));
+        Assert.Same(backMachine, backState.Link);
+        Assert.Null(backState.Loose);
+    }
+
+    public sealed class StateProbe : Component
+    {
+        public readonly Dictionary<string, SceneObject> Cache = new(StringComparer.Ordinal);
+        public readonly HashSet<int> Seen = new();
+        public readonly System.Text.StringBuilder Typed = new();
+        public Tuning Nested = new();
+
+        // Read as a reference: a component is written, a plain object is not.
+        public object? Loose;
+        public object? Link;
+
+        [Serializable]
+        public sealed class Tuning
+        {
+            public readonly Dictionary<string, int> Filed = new();
+            public float Speed;
+        }
     }
 
     public sealed class WriterProbe : Component
