@@ -65,9 +65,10 @@ public static class TemplateReader
 
     /// <summary>
     /// Whether a field declared as <paramref name="declared"/> and holding <paramref name="value"/> can be read back
-    /// from a template: values of the format's forms, arrays and lists of them, references to objects and components,
-    /// and classes and structs of our own by their fields. Maps, sets, queues, text builders and the platform's other
-    /// classes and structs of the System namespaces cannot (their inner fields are no content). A field of an interface,
+    /// from a template: values of the format's forms, arrays and lists of them, maps with text keys, references to
+    /// objects and components, and classes and structs of our own by their fields. Other maps, sets, queues, text
+    /// builders and the platform's other classes and structs of the System namespaces cannot (their inner fields are
+    /// no content). A field of an interface,
     /// an abstract class or <see cref="object"/> is read only as a reference, so it can be read when it holds none or
     /// a scene object, a transform or a component. <see cref="TemplateWriter"/> leaves every other field out.
     /// </summary>
@@ -95,7 +96,13 @@ public static class TemplateReader
             return true;
         }
 
-        if (Animation.AnimationTemplateValues.Handles(t) || t == typeof(string) || t.IsEnum || t.IsPrimitive || t == typeof(decimal)
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var arguments = t.GetGenericArguments();
+            return arguments[0] == typeof(string) && CanReadType(arguments[1]);
+        }
+
+        if (t == typeof(Rendering.Mesh) || Animation.AnimationTemplateValues.Handles(t) || t == typeof(string) || t.IsEnum || t.IsPrimitive || t == typeof(decimal)
             || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color)
             || typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
         {
@@ -401,6 +408,11 @@ public static class TemplateReader
                 return String(e, place);
             }
 
+            if (type == typeof(Rendering.Mesh))
+            {
+                return Rendering.Mesh.Of((Rendering.PrimitiveShape)Enum(e, typeof(Rendering.PrimitiveShape), place));
+            }
+
             if (type == typeof(bool))
             {
                 return Bool(e, place);
@@ -494,6 +506,23 @@ public static class TemplateReader
                 }
 
                 return list;
+            }
+
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            {
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    throw Error(place, "expected an object of named values");
+                }
+
+                var valueType = type.GetGenericArguments()[1];
+                var map = (IDictionary)Activator.CreateInstance(type, StringComparer.Ordinal)!;
+                foreach (var member in e.EnumerateObject())
+                {
+                    map[member.Name] = ConvertValue(member.Value, valueType, place + "." + member.Name);
+                }
+
+                return map;
             }
 
             if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))

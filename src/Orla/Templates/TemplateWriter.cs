@@ -10,11 +10,12 @@ namespace Orla;
 /// <summary>
 /// Writes a hierarchy as a "*.template.json" file that <see cref="TemplateReader"/> reads back to an equal
 /// template (for content tools that build templates in code). Every component field the reader can set is
-/// written: values, arrays and lists, <see cref="SerializableAttribute"/> classes, references inside the hierarchy
+/// written: values, arrays and lists, maps with text keys, meshes by their primitive, classes and structs of our own
+/// by their fields (auto-properties with a public setter under the property's name), references inside the hierarchy
 /// as ids, and assets loaded from <see cref="ResourceStore"/> as resource paths. A reference the format cannot
 /// express (an object outside the hierarchy, an asset made in code) is written as null and named in
-/// <see cref="Write(SceneObject, ICollection{string}?)"/>'s list of omissions. Fields the reader cannot set (maps,
-/// sets and other classes of the platform's System namespaces, which hold run-time state) are left out.
+/// <see cref="Write(SceneObject, ICollection{string}?)"/>'s list of omissions. Fields the reader cannot set (other
+/// maps, sets and the platform's other classes of the System namespaces, which hold run-time state) are left out.
 /// </summary>
 public static class TemplateWriter
 {
@@ -225,6 +226,9 @@ public static class TemplateWriter
             case Color col:
                 WriteFloats(w, col.R, col.G, col.B, col.A);
                 return;
+            case Rendering.Mesh mesh:
+                w.WriteStringValue(mesh.Shape.ToString());
+                return;
             case SceneObject or Transform or Component:
                 if (ids.TryGetValue(value, out var id))
                 {
@@ -286,19 +290,35 @@ public static class TemplateWriter
             return;
         }
 
+        if (value is IDictionary map && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var valueType = type.GetGenericArguments()[1];
+            w.WriteStartObject();
+            foreach (DictionaryEntry entry in map)
+            {
+                var key = (string)entry.Key;
+                w.WritePropertyName(key);
+                WriteValue(w, entry.Value, valueType, ids, omissions, place + "." + key);
+            }
+
+            w.WriteEndObject();
+            return;
+        }
+
         w.WriteStartObject();
         for (var cur = type; cur != null && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                var name = MemberName(f);
                 var member = f.GetValue(value);
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name.StartsWith('<') || !TemplateReader.CanRead(f.FieldType, member))
+                if (name == null || typeof(Delegate).IsAssignableFrom(f.FieldType) || !TemplateReader.CanRead(f.FieldType, member))
                 {
                     continue;
                 }
 
-                w.WritePropertyName(f.Name);
-                WriteValue(w, member, f.FieldType, ids, omissions, place + "." + f.Name);
+                w.WritePropertyName(name);
+                WriteValue(w, member, f.FieldType, ids, omissions, place + "." + name);
             }
         }
 
@@ -312,14 +332,20 @@ public static class TemplateWriter
         w.WriteEndObject();
     }
 
+    // On one line ("[0, 1.5, 0]"), so that a file of many positions and colours stays readable.
     private static void WriteFloats(Utf8JsonWriter w, params float[] values)
     {
-        w.WriteStartArray();
-        foreach (var v in values)
+        var text = new StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
         {
-            w.WriteNumberValue(v);
+            if (i > 0)
+            {
+                text.Append(", ");
+            }
+
+            text.Append(values[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        w.WriteEndArray();
+        w.WriteRawValue(text.Append(']').ToString());
     }
 }

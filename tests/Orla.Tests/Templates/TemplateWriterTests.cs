@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orla.Animation;
+using Orla.Rendering;
 using Orla.Tests.TestSupport;
 
 namespace Orla.Tests.Templates;
@@ -53,14 +54,19 @@ public sealed class TemplateWriterTests : EngineTest
     }
 
     [Fact]
-    public void Fields_the_reader_cannot_set_are_left_out_and_come_back_as_the_constructor_makes_them()
+    public void Meshes_materials_and_text_keyed_maps_read_back_and_fields_the_reader_cannot_set_are_left_out()
     {
         var root = SceneObject.CreateTemplate("Runner");
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Shape = PrimitiveShape.Cylinder;
+        renderer.Material = new Material { Color = new Color(1f, 0.5f, 0f), EmissiveColor = new Color(0.1f, 0f, 0f), Shader = Material.BlurShader };
+        renderer.Material.SetFloat("_Radius", 5f);
         var machine = root.AddComponent<AnimationStateMachine>();
         machine.UseRunnerLayout();
         machine.SetTrigger("Damage");
         var state = root.AddComponent<StateProbe>();
-        state.Cache["Coin"] = root;
+        state.Named["Coin"] = 2.5f;
+        state.Numbered[1] = root;
         state.Seen.Add(3);
         state.Typed.Append("abc");
         state.Nested.Filed["x"] = 1;
@@ -75,23 +81,29 @@ public sealed class TemplateWriterTests : EngineTest
 
         Assert.DoesNotContain("_comparer", text);
         Assert.Empty(omissions);
+        var backRenderer = back.GetComponent<MeshRenderer>()!;
+        Assert.Same(Mesh.Cylinder, backRenderer.Mesh);
+        var material = backRenderer.Material;
+        Assert.Equal((renderer.Material.Color, renderer.Material.EmissiveColor, Material.BlurShader, 5f),
+            (material.Color, material.EmissiveColor, material.Shader, material.GetFloat("_Radius")));
         var backMachine = back.GetComponent<AnimationStateMachine>()!;
         Assert.False(backMachine.IsTriggerSet("Damage"));
         backMachine.SetTrigger("Run");
         Assert.True(backMachine.IsTriggerSet("Run"));
         var backState = back.GetComponent<StateProbe>()!;
-        Assert.Empty(backState.Cache);
-        Assert.Same(StringComparer.Ordinal, backState.Cache.Comparer);
+        Assert.Equal(2.5f, backState.Named["Coin"]);
+        Assert.Empty(backState.Numbered);
         Assert.Empty(backState.Seen);
         Assert.Equal(0, backState.Typed.Length);
-        Assert.Equal((0, 2.5f), (backState.Nested.Filed.Count, backState.Nested.Speed));
+        Assert.Equal((1, 2.5f), (backState.Nested.Filed["x"], backState.Nested.Speed));
         Assert.Same(backMachine, backState.Link);
         Assert.Null(backState.Loose);
     }
 
     public sealed class StateProbe : Component
     {
-        public readonly Dictionary<string, SceneObject> Cache = new(StringComparer.Ordinal);
+        public Dictionary<string, float> Named = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, SceneObject> Numbered = new();
         public readonly HashSet<int> Seen = new();
         public readonly System.Text.StringBuilder Typed = new();
         public Tuning Nested = new();
@@ -104,7 +116,8 @@ public sealed class TemplateWriterTests : EngineTest
         public sealed class Tuning
         {
             public readonly Dictionary<string, int> Filed = new();
-            public float Speed;
+
+            public float Speed { get; set; }
         }
     }
 
