@@ -1,3 +1,4 @@
+using Kesto.Vellora.Tools.content.templates;
 using Kesto.Vellora.Tools.quiz;
 
 namespace Kesto.Vellora.Tools;
@@ -22,6 +23,8 @@ public static class Program
                 return BuildQuizWorkbookCommand.Run(rest, output, error);
             case ImportQuizCommand.Name:
                 return ImportQuizCommand.Run(rest, output, error);
+            case ContentCommand.Name:
+                return ContentCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -37,6 +40,7 @@ public static class Program
         writer.WriteLine("usage: vellora-tools <command> ...");
         writer.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
         writer.WriteLine("  " + ImportQuizCommand.Usage);
+        writer.WriteLine("  " + ContentCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

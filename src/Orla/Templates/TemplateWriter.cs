@@ -332,6 +332,9 @@ public static class TemplateWriter
         w.WriteEndObject();
     }
 
+    /// <summary>A number as the writer writes it: the shortest text that reads back as the same float.</summary>
+    internal static string Number(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     // On one line ("[0, 1.5, 0]"), so that a file of many positions and colours stays readable.
     private static void WriteFloats(Utf8JsonWriter w, params float[] values)
     {
@@ -343,7 +346,7 @@ public static class TemplateWriter
                 text.Append(", ");
             }
 
-            text.Append(values[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            text.Append(Number(values[i]));
         }
 
         w.WriteRawValue(text.Append(']').ToString());
