@@ -19,13 +19,14 @@ internal static class PlaceholderUi
     public static readonly Color Ink = Hex("#2B3445");
     public static readonly Color Shadow = new(0.08f, 0.1f, 0.16f, 0.28f);
 
-    /// <summary>A rounded panel with a soft shadow below it.</summary>
+    /// <summary>A rounded panel with a soft shadow below it; its content goes among its children, after "Shadow" and "Back".</summary>
     public static SceneObject PanelWithShadow(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
-        var shadow = Rect(name + "Shadow", parent, anchor, position + new Vector2(0f, 6f), size);
-        Image(shadow, Shadow, 22f);
         var panel = Rect(name, parent, anchor, position, size);
-        Image(panel, color, 22f, raycastTarget: true);
+        var shadow = Fill("Shadow", panel);
+        shadow.GetComponent<LayoutRect>()!.AnchoredPosition = new Vector2(0f, 6f);
+        Image(shadow, Shadow, 22f);
+        Image(Fill("Back", panel), color, 22f, raycastTarget: true);
         return panel;
     }
 
