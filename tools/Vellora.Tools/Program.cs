@@ -1,4 +1,5 @@
 using Kesto.Vellora.Tools.content.templates;
+using Kesto.Vellora.Tools.content.ui;
 using Kesto.Vellora.Tools.quiz;
 
 namespace Kesto.Vellora.Tools;
@@ -25,6 +26,10 @@ public static class Program
                 return ImportQuizCommand.Run(rest, output, error);
             case ContentCommand.Name:
                 return ContentCommand.Run(rest, output, error);
+            case UiIconsCommand.Name:
+                return UiIconsCommand.Run(rest, output, error);
+            case PreviewUiCommand.Name:
+                return PreviewUiCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -41,6 +46,8 @@ public static class Program
         writer.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
         writer.WriteLine("  " + ImportQuizCommand.Usage);
         writer.WriteLine("  " + ContentCommand.Usage);
+        writer.WriteLine("  " + UiIconsCommand.Usage);
+        writer.WriteLine("  " + PreviewUiCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

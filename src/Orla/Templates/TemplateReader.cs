@@ -494,6 +494,23 @@ public static class TemplateReader
                 return array;
             }
 
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            {
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    throw Error(place, "expected an object of named values");
+                }
+
+                var valueType = type.GetGenericArguments()[1];
+                var dictionary = (IDictionary)Activator.CreateInstance(type, StringComparer.Ordinal)!;
+                foreach (var member in e.EnumerateObject())
+                {
+                    dictionary[member.Name] = ConvertValue(member.Value, valueType, place + "." + member.Name);
+                }
+
+                return dictionary;
+            }
+
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             {
                 var elementType = type.GetGenericArguments()[0];
@@ -506,23 +523,6 @@ public static class TemplateReader
                 }
 
                 return list;
-            }
-
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
-            {
-                if (e.ValueKind != JsonValueKind.Object)
-                {
-                    throw Error(place, "expected an object of named values");
-                }
-
-                var valueType = type.GetGenericArguments()[1];
-                var map = (IDictionary)Activator.CreateInstance(type, StringComparer.Ordinal)!;
-                foreach (var member in e.EnumerateObject())
-                {
-                    map[member.Name] = ConvertValue(member.Value, valueType, place + "." + member.Name);
-                }
-
-                return map;
             }
 
             if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))

@@ -312,7 +312,8 @@ public static class TemplateWriter
             {
                 var name = MemberName(f);
                 var member = f.GetValue(value);
-                if (name == null || typeof(Delegate).IsAssignableFrom(f.FieldType) || !TemplateReader.CanRead(f.FieldType, member))
+                if (name == null || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(DoNotCopyAttribute))
+                    || !TemplateReader.CanRead(f.FieldType, member))
                 {
                     continue;
                 }

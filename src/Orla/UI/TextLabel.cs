@@ -12,7 +12,8 @@ namespace Orla.UI;
 public sealed class TextLabel : UiGraphic, ITextRevealTarget
 {
     private string _text = string.Empty;
-    private FormattedText _formatted = new();
+    // A layout cache: each copy builds its own, and templates do not store it.
+    [DoNotCopy] private FormattedText _formatted = new();
 
     /// <summary>The text, markup included; null becomes empty.</summary>
     public string Text

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orla.Animation;
 using Orla.Rendering;
+using Orla.UI;
 using Orla.Tests.TestSupport;
 
 namespace Orla.Tests.Templates;
@@ -73,6 +74,9 @@ public sealed class TemplateWriterTests : EngineTest
         state.Nested.Speed = 2.5f;
         state.Link = machine;
         state.Loose = new List<int>();
+        var label = SceneObject.Create("Label", root.Transform).AddComponent<TextLabel>();
+        label.Text = "점수 Score";
+        _ = label.Layout();
 
         var omissions = new List<string>();
         var text = TemplateWriter.Write(root, omissions);
@@ -80,7 +84,9 @@ public sealed class TemplateWriterTests : EngineTest
         var back = TemplateReader.Read(text, "Runner.template.json");
 
         Assert.DoesNotContain("_comparer", text);
+        Assert.DoesNotContain("_formatted", text, StringComparison.Ordinal);
         Assert.Empty(omissions);
+        Assert.Equal("점수 Score", back.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Layout().Plain);
         var backRenderer = back.GetComponent<MeshRenderer>()!;
         Assert.Same(Mesh.Cylinder, backRenderer.Mesh);
         var material = backRenderer.Material;

@@ -1,0 +1,65 @@
+namespace Kesto.Vellora.Tools.content.ui;
+
+/// <summary>The game's UI icons, drawn by <see cref="UiIconPainter"/>; the names are also their file names.</summary>
+public enum UiIcon
+{
+    /// <summary>A gold star (earned).</summary>
+    Star,
+
+    /// <summary>An empty star slot (not earned).</summary>
+    StarEmpty,
+
+    /// <summary>The wrapped candy item.</summary>
+    Candy,
+
+    /// <summary>An alarm clock (remaining time).</summary>
+    Clock,
+
+    /// <summary>A gear (settings; "being prepared").</summary>
+    Gear,
+
+    /// <summary>Two bars (pause).</summary>
+    Pause,
+
+    /// <summary>A question mark (help).</summary>
+    Help,
+
+    /// <summary>A house (home).</summary>
+    Home,
+
+    /// <summary>A circular arrow (retry).</summary>
+    Retry,
+
+    /// <summary>A chevron pointing left (previous).</summary>
+    ArrowLeft,
+
+    /// <summary>A chevron pointing right (next).</summary>
+    ArrowRight,
+
+    /// <summary>A check mark (correct).</summary>
+    Check,
+
+    /// <summary>A cross (wrong; close).</summary>
+    Cross,
+
+    /// <summary>A triangle pointing right (continue).</summary>
+    Play,
+
+    /// <summary>Four tiles (stage choice).</summary>
+    Stages,
+
+    /// <summary>A cup (ranking).</summary>
+    Trophy,
+
+    /// <summary>A pennant on a pole (distance).</summary>
+    Flag,
+
+    /// <summary>A lightning bolt (speed).</summary>
+    Bolt,
+
+    /// <summary>A smooth white disc: faces of round buttons and badges (tinted).</summary>
+    Disc,
+
+    /// <summary>A white disc fading out from its centre: soft shadows and glows of round things (tinted).</summary>
+    SoftDisc,
+}
