@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orla.Raylib.Platform;
 
 namespace Kesto.Vellora.Desktop;
 
@@ -43,7 +44,10 @@ public sealed class DesktopOptions
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Reads the options; false with a message for an unknown option or a bad value (frame count, stage, grade, seed).</summary>
+    /// <summary>
+    /// Reads the options; false with a message for an unknown option, a frame count that is not a positive whole
+    /// number or too large, a screenshot name that cannot be a picture file, or a bad stage, grade or seed.
+    /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? problem)
     {
         options = new DesktopOptions();
@@ -59,7 +63,9 @@ public sealed class DesktopOptions
                 case "--frames":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     {
-                        problem = "--frames needs a positive whole number";
+                        problem = i + 1 < args.Count && IsWholeNumberAboveZero(args[i + 1])
+                            ? $"--frames {args[i + 1]} is too large: at most {int.MaxValue}"
+                            : "--frames needs a positive whole number";
                         return false;
                     }
 
@@ -76,6 +82,13 @@ public sealed class DesktopOptions
 
                     if (args[i] == "--screenshot")
                     {
+                        // Refused before the window opens, not after the run has drawn its frames.
+                        if (Screenshot.CheckPath(args[i + 1]) is { } refused)
+                        {
+                            problem = "--screenshot: " + refused;
+                            return false;
+                        }
+
                         options.ScreenshotPath = args[i + 1];
                     }
                     else
@@ -156,4 +169,8 @@ public sealed class DesktopOptions
 
         return true;
     }
+
+    // Asked about a count that did not parse: a whole number above zero that did not is too large for a frame count.
+    private static bool IsWholeNumberAboveZero(string text) =>
+        text.Length > 0 && text.All(char.IsAsciiDigit) && text.TrimStart('0').Length > 0;
 }

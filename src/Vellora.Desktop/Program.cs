@@ -12,7 +12,7 @@ namespace Kesto.Vellora.Desktop;
 /// with <c>--stage</c> until the result popup opens (or <c>--frames N</c>), printing "result {json}" as its last line;
 /// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--showcase</c> shows the engine's demo scene.
 /// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
-/// says what to do), 2 for bad options.
+/// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options.
 /// </summary>
 public static class Program
 {
@@ -62,7 +62,7 @@ public static class Program
             ShowcaseScene.Register();
             Engine.Start(EngineOptionsOf(options, ShowcaseScene.Name));
             Engine.Run(host);
-            return 0;
+            return host.ScreenshotSaved == false ? 1 : 0;
         }
 
         Engine.Start(EngineOptionsOf(options));
@@ -75,7 +75,8 @@ public static class Program
         }
 
         Engine.Run(host);
-        return 0;
+        // The log already says why the picture is missing; a script waiting for it must not read success.
+        return host.ScreenshotSaved == false ? 1 : 0;
     }
 
     private static int RunHeadless(DesktopOptions options)

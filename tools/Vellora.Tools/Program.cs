@@ -1,4 +1,4 @@
-using Kesto.Vellora.Tools.content.templates;
+using Kesto.Vellora.Tools.content;
 using Kesto.Vellora.Tools.content.ui;
 using Kesto.Vellora.Tools.quiz;
 
@@ -45,9 +45,9 @@ public static class Program
         writer.WriteLine("usage: vellora-tools <command> ...");
         writer.WriteLine("  " + BuildQuizWorkbookCommand.Usage);
         writer.WriteLine("  " + ImportQuizCommand.Usage);
-        writer.WriteLine("  " + ContentCommand.Usage);
         writer.WriteLine("  " + UiIconsCommand.Usage);
         writer.WriteLine("  " + PreviewUiCommand.Usage);
+        writer.WriteLine("  " + ContentCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

@@ -1,17 +1,17 @@
 namespace Kesto.Vellora.Tools.content.templates;
 
 /// <summary>
-/// "content generate|check [--resources DIR]": writes the game's generated templates (<see cref="GameContent"/>)
+/// "content generate|check [--resources DIR]" (a part of <see cref="ContentCommand"/>): writes the game's generated templates (<see cref="GameContent"/>)
 /// under the resource root, or checks that the files there are exactly what the generator makes. The resource root
 /// is the game's "src/Vellora/Assets/Resources", found from the current folder upwards, unless given.
 /// </summary>
-public static class ContentCommand
+public static class GenerateContentCommand
 {
-    /// <summary>The command's name on the command line.</summary>
-    public const string Name = "content";
-
     /// <summary>The usage line.</summary>
-    public const string Usage = Name + " generate|check [--resources DIR]";
+    public const string Usage = ContentCommand.Name + " generate|check [--resources DIR]";
+
+    /// <summary>Whether <paramref name="action"/> (the first argument after "content") is one of this command's.</summary>
+    public static bool Handles(string action) => action is "generate" or "check";
 
     /// <summary>What <c>--help</c> prints.</summary>
     public static readonly IReadOnlyList<string> Help =
@@ -91,7 +91,7 @@ public static class ContentCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine("content: " + e.Message);
+            error.WriteLine(ContentCommand.Name + ": " + e.Message);
             return 2;
         }
 
@@ -142,7 +142,7 @@ public static class ContentCommand
 
     private static int UsageError(TextWriter error, string problem)
     {
-        error.WriteLine("content: " + problem);
+        error.WriteLine(ContentCommand.Name + ": " + problem);
         error.WriteLine("usage: " + Usage);
         return 2;
     }
