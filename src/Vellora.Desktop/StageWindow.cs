@@ -29,7 +29,7 @@ public sealed class StageWindow : IDisposable
     public RaylibHost Host => _host;
 
     /// <summary>True while the stage runs (after its start sequence, before its end, not paused).</summary>
-    public bool Running => VlScene_MainGame.TimeScale > 0f && !Stage.StageInfo.isGameEnd;
+    public bool Running => KScene.Current == Stage && VlScene_MainGame.TimeScale > 0f && !Stage.StageInfo.isGameEnd;
 
     /// <summary>
     /// Opens the window, starts the engine (with <paramref name="seed"/> for the random draws) and opens the game on

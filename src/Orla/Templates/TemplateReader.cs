@@ -471,7 +471,15 @@ public static class TemplateReader
             if (type == typeof(Quaternion))
             {
                 var v = Floats(e, place, 3, 4);
-                return v.Length == 3 ? OrlaMath.Euler(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+                if (v.Length == 3)
+                {
+                    return OrlaMath.Euler(v[0], v[1], v[2]);
+                }
+
+                // A rotation the writer wrote is already of unit length; normalising it again would change its last
+                // digits, so a template read and written again would not be the same text.
+                var q = new Quaternion(v[0], v[1], v[2], v[3]);
+                return MathF.Abs(q.LengthSquared() - 1f) < 1e-5f ? q : Quaternion.Normalize(q);
             }
 
             if (type == typeof(Color))

@@ -8,24 +8,18 @@ namespace Kesto.Vellora.Tools.content.templates;
 
 /// <summary>
 /// The game scene: the root (<see cref="VlRoot"/>) with the camera behind and above the runner and its world-bend
-/// controller, the lights, the scene manager with the lobby and the main-game scene (named as their classes, since
+/// controller, the scene manager with the lobby and the main-game scene (named as their classes, since
 /// scenes are changed by name), the sound manager, the start point, the effect manager, the canvas with the lobby
 /// shell and the in-game window, and on top the blur and fade layers. The in-game window and the quiz are part of
-/// the scene, so they exist when a stage is set up.
+/// the scene, so they exist when a stage is set up. The sun and the sky come with each stage's background.
 /// </summary>
 internal static class GameSceneTemplate
 {
     /// <summary>Where the runner starts: the centre lane, just above the ground.</summary>
-    public static readonly Vector3 StartingPoint = new(0f, 0.05f, VlBase.LanePositions[1].Z);
+    public static readonly Vector3 StartingPoint = WorldLayout.RunnerStart + new Vector3(0f, 0.05f, 0f);
 
-    /// <summary>The camera's place, behind and above the runner.</summary>
-    public static readonly Vector3 CameraPosition = new(-6.4f, 3.5f, VlBase.LanePositions[1].Z);
-
-    /// <summary>The point the camera looks at, down the track.</summary>
-    public static readonly Vector3 CameraTarget = new(12f, 0.6f, VlBase.LanePositions[1].Z);
-
-    /// <summary>The sky colour; the renderer's fog fades the distance into it.</summary>
-    public static readonly Color Sky = Hex("#9FD3F7");
+    /// <summary>The sky colour until a stage's background brings its own.</summary>
+    public static readonly Color Sky = StageThemes.SchoolYard.Sky.Horizon;
 
     /// <summary>Builds the scene from the sub-templates, which must be registered in the resource store so that they are written as resources.</summary>
     public static SceneObject Build(GameTemplates parts)
@@ -34,28 +28,22 @@ internal static class GameSceneTemplate
         var vlRoot = root.AddComponent<VlRoot>();
         vlRoot.Setting.DataInfoJson = parts.DataInfo;
 
-        var cameraObject = Node("Main Camera", root, CameraPosition);
-        cameraObject.Transform.LookAt(CameraTarget);
+        var cameraObject = Node("Main Camera", root, WorldLayout.CameraPosition);
+        cameraObject.Transform.LookAt(WorldLayout.CameraTarget);
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
-        camera.FieldOfView = 58f;
+        camera.FieldOfView = WorldLayout.CameraFieldOfView;
         camera.NearClip = 0.3f;
         camera.FarClip = 180f;
         camera.BackgroundColor = Sky;
         var bend = cameraObject.AddComponent<WorldBendController>();
         bend.VerticalBendSize = VlScene_MainGame.InitialVerticalCurve;
 
-        var sun = Node("Sun", root);
-        sun.Transform.LocalRotation = OrlaMath.Euler(50f, 60f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = Hex("#FFF3DE");
-        light.Intensity = 1f;
-
         var managerObject = Node("SceneManager", root);
-        var lobbyObject = Node(nameof(VlScene_Lobby), managerObject);
+        // The scenes wait inactive: the root opens the start scene, and a scene sets itself up when it becomes active.
+        var lobbyObject = Node(nameof(VlScene_Lobby), managerObject, active: false);
         var lobby = lobbyObject.AddComponent<VlScene_Lobby>();
-        var stageObject = Node(nameof(VlScene_MainGame), managerObject);
+        var stageObject = Node(nameof(VlScene_MainGame), managerObject, active: false);
         var stage = stageObject.AddComponent<VlScene_MainGame>();
         var sceneManager = managerObject.AddComponent<KSceneManager>();
 
@@ -90,7 +78,7 @@ internal static class GameSceneTemplate
         lobby.Window = LobbyWindowTemplate.Build(canvasObject);
         stage.Window = MainGameWindowTemplate.Build(canvasObject, quiz);
         var blur = Fill("UIBlurImage", canvasObject, active: false);
-        vlRoot.UIBlurImage = Image(blur, new Color(0.96f, 0.97f, 1f, 0.35f), raycastTarget: true);
+        vlRoot.UIBlurImage = Image(blur, ui.GameUiTheme.Panel.WithAlpha(0.5f), raycastTarget: true);
         vlRoot.UIBlurImage.Material = new Material { Shader = Material.BlurShader };
         vlRoot.UIBlurImage.Material.SetFloat(VlRoot.BlurRadiusProperty, VlWindowBase.PopupBlurRadius);
 
@@ -98,7 +86,7 @@ internal static class GameSceneTemplate
         var fadeCanvas = Node("FadeCanvas", root);
         fadeCanvas.AddComponent<Canvas>().SortOrder = 100;
         var fade = Fill("FadeInOutImage", fadeCanvas);
-        vlRoot.FadeInOutImage = Image(fade, Hex("#1D2433"), raycastTarget: true);
+        vlRoot.FadeInOutImage = Image(fade, ui.GameUiTheme.Ink, raycastTarget: true);
         return root;
     }
 }

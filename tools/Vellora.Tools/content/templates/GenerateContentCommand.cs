@@ -54,6 +54,8 @@ public static class GenerateContentCommand
         if (resources is null)
             return UsageError(error, "no src/Vellora/Assets/Resources above the current folder; give --resources");
 
+        // The templates refer to pictures (the UI's icons) by their resource paths: they are read from this root.
+        Orla.ResourceStore.AddRoot(resources);
         var files = GameContent.Generate();
         return action == "generate" ? Generate(files, resources, output, error) : Check(files, resources, output);
     }
