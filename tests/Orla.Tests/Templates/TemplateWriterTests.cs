@@ -52,6 +52,8 @@ public sealed class TemplateWriterTests : EngineTest
         Assert.Equal(probe.Names, backProbe.Names);
         Assert.Null(backProbe.Outside);
         Assert.Equal(new[] { "$.root.components[0].fields.Outside: a reference outside the template" }, omissions);
+        Assert.Equal(root.Transform.LocalRotation, back.Transform.LocalRotation);
+        Assert.Equal(text, TemplateWriter.Write(back));
     }
 
     [Fact]
