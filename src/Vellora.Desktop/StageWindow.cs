@@ -11,6 +11,7 @@ namespace Kesto.Vellora.Desktop;
 public sealed class StageWindow : IDisposable
 {
     private readonly RaylibHost _host;
+    private bool _drawn;
 
     private StageWindow(RaylibHost host, VlRoot root, VlScene_MainGame stage)
     {
@@ -74,14 +75,13 @@ public sealed class StageWindow : IDisposable
         _host.PollInput();
         Step();
         _host.Draw();
+        _drawn = true;
     }
 
     /// <summary>Draws the present state and saves it as a PNG at <paramref name="path"/>; false when it could not be written.</summary>
     public bool Screenshot(string path)
     {
-        var renderer = _host.Renderer!;
-        _host.PollInput();
-        renderer.Prepare();
+        var renderer = PrepareDrawing();
         RaylibWindow.BeginFrame(renderer.ClearColor);
         renderer.Draw();
         var saved = Orla.Raylib.Platform.Screenshot.Save(path);
@@ -92,14 +92,31 @@ public sealed class StageWindow : IDisposable
     /// <summary>Copies the present state's picture (drawn, not presented).</summary>
     public ScreenPixels? Capture()
     {
-        var renderer = _host.Renderer!;
-        _host.PollInput();
-        renderer.Prepare();
+        var renderer = PrepareDrawing();
         RaylibWindow.BeginFrame(renderer.ClearColor);
         renderer.Draw();
         var pixels = Orla.Raylib.Platform.Screenshot.Capture();
         RaylibWindow.EndFrame();
         return pixels;
+    }
+
+    // The first picture a window draws can miss a panel of the head-up area; a stepped run that has drawn nothing yet
+    // draws one frame first, so that the picture kept is an ordinary one.
+    private Orla.Raylib.Rendering.SceneRenderer PrepareDrawing()
+    {
+        var renderer = _host.Renderer!;
+        _host.PollInput();
+        if (!_drawn)
+        {
+            _drawn = true;
+            renderer.Prepare();
+            RaylibWindow.BeginFrame(renderer.ClearColor);
+            renderer.Draw();
+            RaylibWindow.EndFrame();
+        }
+
+        renderer.Prepare();
+        return renderer;
     }
 
     /// <summary>Closes the window and resets the engine.</summary>
