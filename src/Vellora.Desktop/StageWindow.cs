@@ -11,7 +11,6 @@ namespace Kesto.Vellora.Desktop;
 public sealed class StageWindow : IDisposable
 {
     private readonly RaylibHost _host;
-    private bool _drawn;
 
     private StageWindow(RaylibHost host, VlRoot root, VlScene_MainGame stage)
     {
@@ -34,9 +33,9 @@ public sealed class StageWindow : IDisposable
 
     /// <summary>
     /// Opens the window, starts the engine (with <paramref name="seed"/> for the random draws) and opens the game on
-    /// <paramref name="stage"/>. Null with a message when the window or the game cannot start.
+    /// <paramref name="stage"/>, or on the lobby when it is null. Null with a message when the window or the game cannot start.
     /// </summary>
-    public static StageWindow? Open(StageChoice stage, int? seed, WindowOptions window, out string? error)
+    public static StageWindow? Open(StageChoice? stage, int? seed, WindowOptions window, out string? error)
     {
         var host = new RaylibHost(new RaylibHostOptions { Window = window, FontFolders = [Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts")] });
         if (!host.Start(out error))
@@ -75,7 +74,6 @@ public sealed class StageWindow : IDisposable
         _host.PollInput();
         Step();
         _host.Draw();
-        _drawn = true;
     }
 
     /// <summary>Draws the present state and saves it as a PNG at <paramref name="path"/>; false when it could not be written.</summary>
@@ -100,21 +98,17 @@ public sealed class StageWindow : IDisposable
         return pixels;
     }
 
-    // The first picture a window draws can miss a panel of the head-up area; a stepped run that has drawn nothing yet
-    // draws one frame first, so that the picture kept is an ordinary one.
+    // A picture drawn after frames that were stepped without drawing can show leftovers of the last drawn one (the
+    // first picture of a window misses a panel of the head-up area, a popup's blur shows the popup before): one frame
+    // is drawn first, so that the picture kept is the one a player would see.
     private Orla.Raylib.Rendering.SceneRenderer PrepareDrawing()
     {
         var renderer = _host.Renderer!;
         _host.PollInput();
-        if (!_drawn)
-        {
-            _drawn = true;
-            renderer.Prepare();
-            RaylibWindow.BeginFrame(renderer.ClearColor);
-            renderer.Draw();
-            RaylibWindow.EndFrame();
-        }
-
+        renderer.Prepare();
+        RaylibWindow.BeginFrame(renderer.ClearColor);
+        renderer.Draw();
+        RaylibWindow.EndFrame();
         renderer.Prepare();
         return renderer;
     }

@@ -34,7 +34,7 @@ internal static class LobbyWindowTemplate
         var star = Icon(card, "Star", UiIcon.Star);
         Place(star.Rect, TopCenter, TopCenter, new Vector2(0f, 196f), new Vector2(72f, 72f));
         var start = LargeButton(card, "StartButton", GameUiTheme.Primary, UiIcon.Play, "시작", "Start");
-        Place(start.Root, BottomCenter, new Vector2(0f, -48f), new Vector2(320f, 92f));
+        Place(start.Root, BottomCenter, new Vector2(0f, -56f), new Vector2(300f, GameUiTheme.ButtonHeight));
         Bind(start.Button, shell, nameof(VlLobbyShell.OnClick_Start), null);
 
         var choice = PopupShell.Build(windowObject, "SubStageSelectPopup", new Vector2(820f, 340f), "단계 고르기", "Stage", GameUiTheme.Primary, out var panel);
@@ -45,6 +45,9 @@ internal static class LobbyWindowTemplate
             var number = (i + 1).ToString(CultureInfo.InvariantCulture);
             var button = LargeButton(panel, "SubStage" + number, GameUiTheme.Primary, null, number, null);
             Place(button.Root, Center, new Vector2((i - 2.5f) * 116f, 40f), new Vector2(96f, 96f));
+            Stretch(button.Label!.Rect);
+            button.Label.Alignment = TextAlignment.MiddleCenter;
+            button.Label.FontSize = GameUiTheme.NumberSize;
             Bind(button.Button, shell, nameof(VlLobbyShell.OnClick_SubStage), i + 1);
         }
 

@@ -25,9 +25,9 @@ internal static class MainGameWindowTemplate
 
     /// <summary>What the help page says until the help window with its pictures is built.</summary>
     public const string HelpText =
-        "<b>← →</b> 방향키나 <b>A</b>, <b>D</b> 키, 또는 왼쪽 아래 패드로 줄을 바꿔요.\n" +
-        "<color=#3DB56A><b>정답</b></color>이 적힌 줄로 달리면 점수와 속도가 올라요!\n" +
-        "<color=#FF6FA8><b>사탕</b></color>은 스페이스 키나 오른쪽 아래 사탕을 눌러 써요.\n" +
+        "<b>← →</b> 방향키나 <b>A</b>, <b>D</b> 키,\n또는 왼쪽 아래 패드로 줄을 바꿔요.\n\n" +
+        "<color=#3DB56A><b>정답</b></color>이 적힌 줄로 달리면 점수와 속도가 올라요!\n\n" +
+        "<color=#FF6FA8><b>사탕</b></color>은 스페이스 키나 오른쪽 아래 사탕을 눌러 써요.\n\n" +
         "장애물에 부딪히면 <color=#F27A4B><b>10초</b></color>가 줄고 뒤로 밀려요.";
 
     /// <summary>Builds the window (inactive: the stage shows it) and gives <paramref name="quiz"/> its question panel in the head-up area.</summary>
@@ -86,8 +86,9 @@ internal static class MainGameWindowTemplate
         help.Previous.Root.SetActive(false);
         help.Next.Root.SetActive(false);
         help.PageText.Text = HelpText;
-        Place(help.PageText.Rect, TopCenter, TopCenter, new Vector2(0f, 86f), new Vector2(740f, 360f));
-        help.PageText.FontSize = GameUiTheme.BodySize + 2f;
+        Place(help.PageText.Rect, TopCenter, TopCenter, new Vector2(0f, 70f), new Vector2(760f, 400f));
+        help.PageText.Alignment = TextAlignment.MiddleLeft;
+        help.PageText.FontSize = GameUiTheme.ButtonSize;
     }
 
     private static void WireResult(ResultPopupParts result, VlWindow_MainGame window, SceneObject rankPopup)
