@@ -45,10 +45,10 @@ public static class Program
             return Environment.ExitCode;
         }
 
-        // "stage-frames": frame times of running stages (main stages 1 and 6) in a real 1280 × 720 window, vsync off.
+        // "stage-frames [--no-msaa]": frame times of running stages (main stages 1 and 6) in a real 1280 × 720 window, vsync off.
         if (args.Length > 0 && args[0] == "stage-frames")
         {
-            Environment.ExitCode = Raylib.StageFrameTimes.Run();
+            Environment.ExitCode = Raylib.StageFrameTimes.Run(multisample: !args.Contains("--no-msaa"));
             return Environment.ExitCode;
         }
 

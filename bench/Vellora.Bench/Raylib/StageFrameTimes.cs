@@ -13,13 +13,13 @@ namespace Vellora.Bench.Raylib;
 /// </summary>
 public static class StageFrameTimes
 {
-    public static int Run(int frames = 900)
+    public static int Run(int frames = 900, bool multisample = true)
     {
         Log.Sink = new WarningsOnly();
         foreach (var main in new[] { 1, 6 })
         {
             var stage = new StageChoice(3, main, 1);
-            using var window = StageWindow.Open(stage, seed: 1, new WindowOptions { VSync = false, Resizable = false }, out var error);
+            using var window = StageWindow.Open(stage, seed: 1, new WindowOptions { VSync = false, Resizable = false, Multisample = multisample }, out var error);
             if (window is null)
             {
                 Console.Error.WriteLine(error);
@@ -46,7 +46,7 @@ public static class StageFrameTimes
 
             Array.Sort(times);
             var renderer = window.Host.Renderer!;
-            Console.WriteLine($"stage {stage.Name}: {frames} frames after {warmup} warm-up, running at {window.Stage.BGMoveSpeed:0} m/s, " +
+            Console.WriteLine($"stage {stage.Name}: window 1280x720, vsync off, msaa {(multisample ? "4x" : "off")}, {frames} frames after {warmup} warm-up, running at {window.Stage.BGMoveSpeed:0} m/s, " +
                 $"{window.Stage.StageInfo.CurrentMoveDistance:0} m; meshes drawn {renderer.MeshesDrawn}, culled {renderer.MeshesCulled}, draw calls {renderer.MeshDrawCalls}");
             Console.WriteLine($"stage {stage.Name}: frame time median {times[frames / 2]:0.00} ms, p95 {times[(int)(frames * 0.95)]:0.00} ms, max {times[^1]:0.00} ms");
         }
