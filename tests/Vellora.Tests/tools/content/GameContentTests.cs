@@ -216,6 +216,11 @@ public sealed class GameContentTests
         Assert.InRange(report.Distance, 7f * 180f - 2f, 7f * 180f + 2f);
         Assert.Equal((int)(report.Distance / VlScene_MainGame.NStageInfo.ScoreMeter) * VlScene_MainGame.NStageInfo.RunningBonus, report.Score);
         Assert.Equal(choice!.Name, report.Stage);
+        var result = VlRoot.Instance!.Scene_MainGame!.Window!.ResultInfo;
+        Assert.Equal((report.Score.ToString(), report.Correct.ToString(), string.Empty),
+            (result.ScoreText!.Text, result.CorrectCountText!.Text, result.AnswerText!.Text));
+        Assert.True(result.Succeeded!.ActiveSelf);
+        Assert.False(result.Failed!.ActiveSelf);
     }
 
     private const float WorldLayoutLength = 100f;
