@@ -75,6 +75,7 @@ internal static class GameSceneTemplate
 
         var canvasObject = Node("Canvas", root);
         canvasObject.AddComponent<Canvas>();
+        Node("EventSystem", root).AddComponent<EventSystem>();
         lobby.Window = LobbyWindowTemplate.Build(canvasObject);
         stage.Window = MainGameWindowTemplate.Build(canvasObject, quiz);
         var blur = Fill("UIBlurImage", canvasObject, active: false);
