@@ -6,7 +6,13 @@ namespace Kesto.Vellora.Desktop;
 /// <summary>The desktop executable's command-line options.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "usage: Vellora.Desktop [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync]";
+    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase]\n" +
+        "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
+        "  --grade G    school grade 3 to 6 (default 3)\n" +
+        "  --seed N     make every random draw repeatable\n" +
+        "  --showcase   the engine's demo scene instead of the game (window only)";
+
+    private const string StageProblem = "--stage needs a main stage and a sub-stage from 1 to 6 as M-S, for example --stage 1-1";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private set; }
@@ -23,17 +29,30 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible instead of waiting for the display's refresh.</summary>
     public bool NoVSync { get; private set; }
 
+    /// <summary>The stage to start directly, or null for the lobby.</summary>
+    public StageChoice? Stage { get; private set; }
+
+    /// <summary>The school grade, 3 to 6 (default 3).</summary>
+    public int Grade { get; private set; } = StageChoice.MinGrade;
+
+    /// <summary>The seed of every random draw, or null for a different game each time.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>Show the engine's demo scene instead of the game.</summary>
+    public bool Showcase { get; private set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
 
     /// <summary>
-    /// Reads the options; false with a message for an unknown option, a frame count that is not a
-    /// positive whole number or too large, or a screenshot name that cannot be a picture file.
+    /// Reads the options; false with a message for an unknown option, a frame count that is not a positive whole
+    /// number or too large, a screenshot name that cannot be a picture file, or a bad stage, grade or seed.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? problem)
     {
         options = new DesktopOptions();
         problem = null;
+        string? stageText = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -82,6 +101,39 @@ public sealed class DesktopOptions
                 case "--no-vsync":
                     options.NoVSync = true;
                     break;
+                case "--stage":
+                    if (i + 1 >= args.Count)
+                    {
+                        problem = StageProblem;
+                        return false;
+                    }
+
+                    stageText = args[++i];
+                    break;
+                case "--grade":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int grade)
+                        || grade is < StageChoice.MinGrade or > StageChoice.MaxGrade)
+                    {
+                        problem = "--grade needs a school grade from 3 to 6";
+                        return false;
+                    }
+
+                    options.Grade = grade;
+                    i++;
+                    break;
+                case "--seed":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        problem = "--seed needs a whole number";
+                        return false;
+                    }
+
+                    options.Seed = seed;
+                    i++;
+                    break;
+                case "--showcase":
+                    options.Showcase = true;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -90,6 +142,23 @@ public sealed class DesktopOptions
                     problem = $"unknown option \"{args[i]}\"";
                     return false;
             }
+        }
+
+        if (stageText != null)
+        {
+            if (!StageChoice.TryParse(stageText, options.Grade, out var stage))
+            {
+                problem = StageProblem + " (got \"" + stageText + "\")";
+                return false;
+            }
+
+            options.Stage = stage;
+        }
+
+        if (options.Showcase && (options.Headless || options.Stage != null))
+        {
+            problem = "--showcase runs in a window on its own; leave out --headless and --stage";
+            return false;
         }
 
         if (options.Headless && options.ScreenshotPath != null)

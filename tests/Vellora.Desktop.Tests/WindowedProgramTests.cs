@@ -44,6 +44,9 @@ public sealed class WindowedProgramTests(VirtualDisplay display) : IClassFixture
         Assert.True(outcome.ExitCode == 0, outcome.ToString());
         Assert.Contains("[warning] audio: no sound device; the game runs silently", outcome.Output);
         Assert.DoesNotContain("ALSA", outcome.Output);
-        Assert.True(outcome.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 2, outcome.ToString());
+        // Besides the warning only the game's own log lines (colour-tagged, as the framework's logger writes them).
+        var others = outcome.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => !l.StartsWith("[warning] audio:", StringComparison.Ordinal) && !l.StartsWith("<color=", StringComparison.Ordinal));
+        Assert.True(!others.Any(), outcome.ToString());
     }
 }

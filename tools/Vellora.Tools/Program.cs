@@ -26,12 +26,12 @@ public static class Program
                 return BuildQuizWorkbookCommand.Run(rest, output, error);
             case ImportQuizCommand.Name:
                 return ImportQuizCommand.Run(rest, output, error);
+            case ContentCommand.Name:
+                return ContentCommand.Run(rest, output, error);
             case UiIconsCommand.Name:
                 return UiIconsCommand.Run(rest, output, error);
             case PreviewUiCommand.Name:
                 return PreviewUiCommand.Run(rest, output, error);
-            case ContentCommand.Name:
-                return ContentCommand.Run(rest, output, error);
             case SoundsCommand.Name:
                 return SoundsCommand.Run(rest, output, error);
             case LayoutCommand.Name:

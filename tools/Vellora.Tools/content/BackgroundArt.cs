@@ -30,8 +30,11 @@ public static class BackgroundArt
     /// <summary>Height of a "JumpTrigger"'s centre.</summary>
     public const float JumpTriggerHeight = 0.9f;
 
-    /// <summary>Length along x of the gap (sand pit, brook, ice) the jump carries the runner over, just after the trigger.</summary>
-    public const float JumpGapLength = 1.6f;
+    /// <summary>
+    /// Length along x of the gap (sand pit, brook, ice) the jump carries the runner over, just after the trigger: short
+    /// enough that the runner's jump (about 0.4 s in the air) clears it with room to spare at the slowest speed, 7 m/s.
+    /// </summary>
+    public const float JumpGapLength = 1.0f;
 
     /// <summary>Mesh renderers a piece may have at most.</summary>
     public const int MeshBudget = 400;

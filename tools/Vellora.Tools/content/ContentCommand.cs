@@ -10,6 +10,7 @@ namespace Kesto.Vellora.Tools.content;
 /// the last frame; "--scroll D" shows the piece D units further on (without gold and obstacles), "models" the
 /// runner, the coin and the obstacles side by side. Themes by name (SchoolYard, Park, Beach, Forest, City,
 /// SnowyVillage) or main stage number 1 to 6. "content stats" prints the mesh renderers of every template.
+/// "content generate" and "content check" write and check the game's templates (<see cref="templates.GenerateContentCommand"/>).
 /// </summary>
 public static class ContentCommand
 {
@@ -17,7 +18,8 @@ public static class ContentCommand
     public const string Name = "content";
 
     /// <summary>The usage line.</summary>
-    public const string Usage = Name + " preview <theme|1-6|models> [--screenshot PATH] [--frames N] [--bend H,V] [--scroll D] [--effects] | " + Name + " stats";
+    public const string Usage = Name + " preview <theme|1-6|models> [--screenshot PATH] [--frames N] [--bend H,V] [--scroll D] [--effects] | " + Name + " stats | "
+        + templates.GenerateContentCommand.Usage;
 
     private const string SceneName = "ContentPreview";
 
@@ -31,13 +33,15 @@ public static class ContentCommand
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         if (args.Count == 0)
-            return Fail(error, "expected \"preview <theme>\" or \"stats\"");
+            return Fail(error, "expected \"preview <theme>\", \"stats\", \"generate\" or \"check\"");
         if (args[0] is "-h" or "--help")
         {
             output.WriteLine("usage: " + Usage);
             return 0;
         }
 
+        if (templates.GenerateContentCommand.Handles(args[0]))
+            return templates.GenerateContentCommand.Run(args, output, error);
         if (args[0] == "stats")
             return Stats(output);
         if (args[0] != "preview" || args.Count < 2)
