@@ -1,0 +1,26 @@
+namespace SchoolServer.Tests.Backends;
+
+/// <summary>One fresh database of a <see cref="StoreBackend"/>: how to point the server and the admin tool at it, and how to look into it.</summary>
+public sealed class TestDatabase(string[] adminArguments, Action<SchoolServerOptions> configure,
+    Func<string, (string Name, object Value)[], object?> query, Action remove) : IDisposable
+{
+    /// <summary>The admin tool's options naming the database ("--db PATH" or "--postgres CONNECTION").</summary>
+    public string[] AdminArguments { get; } = adminArguments;
+
+    /// <summary>A copy of the options with this database in them.</summary>
+    public SchoolServerOptions Configure(SchoolServerOptions? options)
+    {
+        var settings = (options ?? new SchoolServerOptions()).Clone();
+        configure(settings);
+        return settings;
+    }
+
+    /// <summary>Runs a query on a connection of its own and returns the first column of the first row (null when none).</summary>
+    public object? Query(string sql, params (string Name, object Value)[] parameters) => query(sql, parameters);
+
+    /// <summary>Rows in a table.</summary>
+    public long Count(string table) => Convert.ToInt64(Query($"SELECT COUNT(*) FROM {table}"));
+
+    /// <summary>Removes the database (SQLite: its folder; PostgreSQL databases go with the server).</summary>
+    public void Dispose() => remove();
+}
