@@ -139,13 +139,23 @@ internal static class SchemaMigrations
         -- Two star documents merged cell by cell, keeping the higher count, written back in the
         -- server's canonical form (grades, then stages, ascending; five levels each). Run inside the
         -- upsert, so that concurrent uploads from any number of servers are merged under the row's
-        -- lock. Both texts are documents this server wrote or checked; should the stored one ever be
-        -- unreadable, the upload replaces it rather than every upload failing.
+        -- lock. The upload has been checked by the server; should the stored text ever be unreadable
+        -- or of another shape, the upload replaces it rather than every upload failing.
         CREATE FUNCTION merge_star_documents(stored TEXT, upload TEXT) RETURNS TEXT
         LANGUAGE plpgsql IMMUTABLE AS $$
         DECLARE
             merged TEXT;
         BEGIN
+            -- The shape the server's own reader accepts: grade1-6 of stage1-6 of at most five counts 0-3.
+            IF jsonb_typeof(stored::jsonb) <> 'object' OR EXISTS (
+                SELECT 1 FROM jsonb_each(stored::jsonb) g
+                WHERE g.key !~ '^grade[1-6]$' OR jsonb_typeof(g.value) <> 'object' OR EXISTS (
+                    SELECT 1 FROM jsonb_each(g.value) s
+                    WHERE s.key !~ '^stage[1-6]$' OR jsonb_typeof(s.value) <> 'array' OR jsonb_array_length(s.value) > 5
+                       OR EXISTS (SELECT 1 FROM jsonb_array_elements(s.value) c WHERE c::text !~ '^[0-3]$')))
+            THEN
+                RETURN upload;
+            END IF;
             WITH documents AS (
                 SELECT stored::jsonb AS document UNION ALL SELECT upload::jsonb
             ), cells AS (

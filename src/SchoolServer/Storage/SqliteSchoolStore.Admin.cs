@@ -9,7 +9,30 @@ internal sealed partial class SqliteSchoolStore
     public void EnsureGuestAccount()
     {
         using var connection = OpenConnection();
-        var existing = FindLogin(_options.GuestLoginId);
+        // Under the write lock from the check on: a server and an admin command starting together on a
+        // new file would otherwise both find no guest and both create one.
+        SqliteDatabase.Execute(connection, "BEGIN IMMEDIATE;");
+        try
+        {
+            EnsureGuestAccount(connection);
+            SqliteDatabase.Execute(connection, "COMMIT;");
+        }
+        catch
+        {
+            SqliteDatabase.Execute(connection, "ROLLBACK;");
+            throw;
+        }
+    }
+
+    private void EnsureGuestAccount(SqliteConnection connection)
+    {
+        LoginAccount? existing = null;
+        using (var find = Command(connection, "SELECT id, password_hash, is_guest, is_disabled FROM users WHERE login_id = $login",
+                   ("$login", _options.GuestLoginId)))
+        using (var reader = find.ExecuteReader())
+        {
+            if (reader.Read()) existing = new LoginAccount(reader.GetInt64(0), reader.GetString(1), reader.GetBoolean(2), reader.GetBoolean(3));
+        }
         if (existing is { IsGuest: false })
             throw new AdminException($"the guest login ID '{_options.GuestLoginId}' belongs to a pupil's account");
         if (existing is null)

@@ -25,10 +25,10 @@ public abstract class StoreBackend
             return Task.FromResult(new TestDatabase(
                 ["--db", path],
                 options => { options.DatabasePath = path; options.Postgres = ""; },
-                (sql, parameters) =>
+                (sql, parameters, write) =>
                 {
                     using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-                        { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                        { DataSource = path, Mode = write ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
                     connection.Open();
                     using var command = connection.CreateCommand();
                     command.CommandText = sql;
@@ -51,7 +51,7 @@ public abstract class StoreBackend
             return new TestDatabase(
                 ["--postgres", connectionString],
                 options => options.Postgres = connectionString,
-                (sql, parameters) =>
+                (sql, parameters, _) =>
                 {
                     using var connection = new NpgsqlConnection(connectionString + ";Pooling=false");
                     connection.Open();
@@ -59,8 +59,7 @@ public abstract class StoreBackend
                     using var command = new NpgsqlCommand(System.Text.RegularExpressions.Regex.Replace(sql, @"\$(\w+)", "@$1"), connection);
                     foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name.TrimStart('$'), value);
                     var result = command.ExecuteScalar();
-                    // COUNT(*) is a bigint in both; booleans and text compare as they are.
-                    return result;
+                    return result is DBNull ? null : result;
                 },
                 () => { });
         }
