@@ -46,7 +46,7 @@ public abstract class AdminToolTests(StoreBackend backend)
         {
             var output = new StringWriter();
             Assert.Equal(0, AdminTool.Run(["--help"], output, TextWriter.Null));
-            foreach (string command in new[] { "init", "add-school", "add-class", "add-user", "import-users", "reset-password", "disable", "set-closed-period", "progress" })
+            foreach (string command in new[] { "init", "add-school", "add-class", "add-user", "import-users", "reset-password", "disable", "set-closed-period", "progress", "migrate-to-postgres" })
                 Assert.Contains("  " + command + " ", output.ToString());
         }
     }
