@@ -15,7 +15,7 @@ namespace Vellora.Bench.SchoolServer;
 /// documents through two instances; one is killed with SIGKILL mid-burst and its clients carry on
 /// through the other with the same sessions; afterwards every acknowledged write must be in the
 /// database, and no star count any client read may ever have gone down.
-/// <c>--cores N</c> (default 1) runs each instance on N processors of its own, as on a machine of
+/// <c>--cores N</c> (default 2) runs each instance on N processors of its own, as on a machine of
 /// that size, and the database and the clients on the rest, so that a second instance adds what a
 /// second machine would; <c>--cores 0</c> lets everything share every processor.
 /// </summary>
@@ -30,7 +30,7 @@ internal static class PostgresLoad
         int seconds = Math.Clamp(IntOption(args, "--seconds", 20), 1, 120);
         int rounds = Math.Clamp(IntOption(args, "--rounds", 3), 1, 10);
         // Pinning needs Linux's taskset; elsewhere everything shares the processors.
-        int cores = OperatingSystem.IsLinux() ? Math.Clamp(IntOption(args, "--cores", 1), 0, Environment.ProcessorCount / 3) : 0;
+        int cores = OperatingSystem.IsLinux() ? Math.Clamp(IntOption(args, "--cores", 2), 0, Environment.ProcessorCount / 3) : 0;
         if (cores > 0 && OperatingSystem.IsLinux())
         {
             s_instanceCpus = [$"0-{cores - 1}", $"{cores}-{2 * cores - 1}"];

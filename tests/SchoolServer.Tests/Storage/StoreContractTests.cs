@@ -92,7 +92,8 @@ public abstract class StoreContractTests(StoreBackend backend)
         """{"grade1":{"stage1":[3,0,0,0,0]},"grade6":{"stage6":[0,0,0,0,1]}}""")]
     [InlineData("""{"grade2":{"stage2":[0,3,0,3,0],"stage5":[1]}}""", """{"grade2":{"stage2":[2,1,2,1,2]}}""",
         """{"grade2":{"stage2":[2,3,2,3,2],"stage5":[1,0,0,0,0]}}""")]
-    // What a damaged or foreign writer left is replaced by the upload rather than failing every upload.
+    // Another writer's spacing and short arrays still merge; what the reader refuses is replaced by the upload rather than failing every upload.
+    [InlineData("""{ "grade2": { "stage5": [1, 2] }, "grade1": {} }""", """{"grade2":{"stage5":[0,0,3]}}""", """{"grade2":{"stage5":[1,2,3,0,0]}}""")]
     [InlineData("not json", """{"grade3":{"stage1":[1]}}""", """{"grade3":{"stage1":[1,0,0,0,0]}}""")]
     [InlineData("""{"grade3":{"stage1":["x"]}}""", """{"grade3":{"stage2":[2]}}""", """{"grade3":{"stage2":[2,0,0,0,0]}}""")]
     [InlineData("""{"grade9":{"stage1":[3]}}""", """{"grade3":{"stage2":[2]}}""", """{"grade3":{"stage2":[2,0,0,0,0]}}""")]
