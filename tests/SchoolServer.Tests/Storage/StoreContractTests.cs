@@ -152,11 +152,13 @@ public abstract class StoreContractTests(StoreBackend backend)
             Assert.Equal(GameOutcome.Ok, outcome);
             Assert.Equal(GameOutcome.Ok, await b.SaveStageResultAsync(session, user!.UserNo, 3, 4, 2));
             Assert.Equal(GameOutcome.WrongUser, await a.ReportSessionAsync(session, "someone else"));
-            Assert.Equal((3, 4), ((await a.OpenSessionAsync(session)).User!.LastGrade, (await a.OpenSessionAsync(session)).User!.LastStage));
+            var again = (await a.OpenSessionAsync(session)).User!;
+            Assert.Equal((3, 4), (again.LastGrade, again.LastStage));
 
             a.SetDisabled(Pupil, true);
             Assert.Equal(GameOutcome.NoSession, await b.ReportSessionAsync(session, user.UserNo));
-            Assert.Equal(1L, database.Count("users WHERE is_guest = " + (backend == StoreBackend.Sqlite ? "1" : "TRUE")));
+            // Both stores checked the guest account at once; there is one.
+            Assert.Equal(1L, Convert.ToInt64(database.Query("SELECT COUNT(*) FROM users WHERE is_guest = $yes", ("$yes", true))));
         }
         finally
         {
