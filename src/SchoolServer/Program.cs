@@ -7,8 +7,10 @@ public static class Program
 {
     internal const string Usage = """
         usage:
-          schoolserver serve [--db PATH] [--urls URL]    run the game server; 'schoolserver serve --help' lists its options
-          schoolserver admin <command> --db PATH ...     the teachers' tool; 'schoolserver admin --help' lists the commands
+          schoolserver serve [--db PATH | --postgres CONNECTION] [--urls URL]
+                                                         run the game server; 'schoolserver serve --help' lists its options
+          schoolserver admin <command> --db PATH ...     the teachers' tool (or --postgres CONNECTION instead of --db);
+                                                         'schoolserver admin --help' lists the commands
         """;
 
     /// <summary>Runs the command line and returns the exit code: 0 done, 1 failed, 2 wrong usage.</summary>

@@ -6,10 +6,10 @@ namespace SchoolServer;
 public sealed class RunningSchoolServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SchoolStore _store;
+    private readonly ISchoolStore _store;
     private int _disposed;
 
-    internal RunningSchoolServer(WebApplication app, SchoolStore store, Uri baseAddress)
+    internal RunningSchoolServer(WebApplication app, ISchoolStore store, Uri baseAddress)
     {
         _app = app;
         _store = store;
@@ -22,10 +22,13 @@ public sealed class RunningSchoolServer : IAsyncDisposable
     /// <summary>The base address as scheme, host and port without a trailing slash, the form the game's server setting takes.</summary>
     public string ServerUrl => BaseAddress.GetLeftPart(UriPartial.Authority);
 
-    /// <summary>Full path of the database file in use.</summary>
-    public string DatabasePath => _store.DatabasePath;
+    /// <summary>Full path of the SQLite database file in use; empty when the server runs on PostgreSQL.</summary>
+    public string DatabasePath => _store is SqliteSchoolStore sqlite ? sqlite.DatabasePath : "";
 
-    /// <summary>Stops listening, lets requests in flight finish, commits queued writes and closes the file. Safe to call twice.</summary>
+    /// <summary>Where the data lives: the SQLite file's path, or the PostgreSQL host, port, database and user (never the password).</summary>
+    public string StorageLocation => _store.Location;
+
+    /// <summary>Stops listening, lets requests in flight finish, commits queued writes and closes the database. Safe to call twice.</summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;

@@ -22,15 +22,39 @@ public static class SchoolServerHost
     /// <param name="configureLogging">Where the server's log goes; nowhere when null.</param>
     /// <param name="cancellationToken">Cancels the start.</param>
     public static Task<RunningSchoolServer> StartAsync(string databasePath, SchoolServerOptions? options = null,
-        Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancellationToken = default) =>
-        StartWithClockAsync(databasePath, options, configureLogging, TimeProvider.System, cancellationToken);
-
-    internal static async Task<RunningSchoolServer> StartWithClockAsync(string databasePath, SchoolServerOptions? options,
-        Action<ILoggingBuilder>? configureLogging, TimeProvider clock, CancellationToken cancellationToken)
+        Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancellationToken = default)
     {
         var settings = (options ?? new SchoolServerOptions()).Clone();
         settings.DatabasePath = databasePath;
-        if (settings.Validate() is { } problem) throw new ArgumentException(problem, nameof(options));
+        settings.Postgres = "";
+        return StartWithClockAsync(settings, configureLogging, TimeProvider.System, cancellationToken);
+    }
+
+    /// <summary>
+    /// Starts a server inside this process on 127.0.0.1 on a free port, on a PostgreSQL database
+    /// (migrated, and given the guest account when it has none) that other servers may share.
+    /// Reads no appsettings or environment: the settings are <paramref name="options"/> (defaults
+    /// when null) with the connection string replaced. Fails if the settings are invalid or the
+    /// database cannot be reached.
+    /// </summary>
+    /// <param name="connectionString">The PostgreSQL connection string; never logged.</param>
+    /// <param name="options">Settings; copied, so later changes do not reach the running server.</param>
+    /// <param name="configureLogging">Where the server's log goes; nowhere when null.</param>
+    /// <param name="cancellationToken">Cancels the start.</param>
+    public static Task<RunningSchoolServer> StartWithPostgresAsync(string connectionString, SchoolServerOptions? options = null,
+        Action<ILoggingBuilder>? configureLogging = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
+        var settings = (options ?? new SchoolServerOptions()).Clone();
+        settings.Postgres = connectionString;
+        return StartWithClockAsync(settings, configureLogging, TimeProvider.System, cancellationToken);
+    }
+
+    /// <summary>Starts a server on the database the settings name (already copied by the caller), with a clock of the caller's.</summary>
+    internal static async Task<RunningSchoolServer> StartWithClockAsync(SchoolServerOptions settings,
+        Action<ILoggingBuilder>? configureLogging, TimeProvider clock, CancellationToken cancellationToken)
+    {
+        if (settings.Validate() is { } problem) throw new ArgumentException(problem, nameof(settings));
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -59,20 +83,27 @@ public static class SchoolServerHost
     }
 
     internal const string ServeHelp = """
-        usage: schoolserver serve [--db PATH] [--urls URL[;URL...]]
+        usage: schoolserver serve [--db PATH | --postgres CONNECTION] [--urls URL[;URL...]]
 
         runs the game server until it is stopped (Ctrl+C)
 
         options:
           --db PATH     the SQLite database file; created with the guest account when missing
                         (default: DatabasePath in appsettings.json, schoolserver.db)
+          --postgres CONNECTION
+                        a PostgreSQL connection string ("Host=db;Database=school;Username=vellora;
+                        Password=...", with "SSL Mode=VerifyFull" for TLS) instead of the file;
+                        several servers may share one database (default: the setting Postgres,
+                        e.g. SchoolServer__Postgres; --db on the command line overrides it)
           --urls URL    where to listen (default: Urls in appsettings.json, http://127.0.0.1:8051);
                         plain HTTP only on 127.0.0.1 or localhost, HTTPS needs a Kestrel endpoint
                         with a certificate (see README)
           --help, -h    print this and exit
 
         settings: appsettings.json beside the program (section SchoolServer), overridden by environment
-        variables such as SchoolServer__GuestPassword or SCHOOLSERVER_SchoolServer__GuestPassword
+        variables such as SchoolServer__GuestPassword or SCHOOLSERVER_SchoolServer__GuestPassword;
+        a connection string with a password is better given in SchoolServer__Postgres than on the
+        command line, where other users of the machine can read it
 
         exit codes: 0 stopped, 1 cannot start listening, 2 wrong usage, settings or database
         """;
@@ -80,7 +111,9 @@ public static class SchoolServerHost
     /// <summary>
     /// Runs the <c>serve</c> command until the process is stopped: settings from appsettings.json,
     /// environment variables (SchoolServer__DatabasePath or SCHOOLSERVER_SchoolServer__DatabasePath …)
-    /// and the command line (<c>--db PATH</c>, <c>--urls URL</c>); HTTPS endpoints and certificates from
+    /// and the command line (<c>--db PATH</c>, <c>--postgres CONNECTION</c>, <c>--urls URL</c>; a
+    /// database given on the command line wins over the settings, both at once is wrong usage);
+    /// HTTPS endpoints and certificates from
     /// the "Kestrel" section. Plain HTTP is served on loopback only: an HTTP address reachable from
     /// the network stops the server at once with exit code 2. <c>--help</c> or <c>-h</c> prints
     /// <see cref="ServeHelp"/> and starts nothing; an address that cannot be listened on is one
@@ -102,9 +135,17 @@ public static class SchoolServerHost
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
         {
             ["--db"] = $"{SchoolServerOptions.SectionName}:{nameof(SchoolServerOptions.DatabasePath)}",
+            ["--postgres"] = $"{SchoolServerOptions.SectionName}:{nameof(SchoolServerOptions.Postgres)}",
         });
         var settings = new SchoolServerOptions();
         builder.Configuration.GetSection(SchoolServerOptions.SectionName).Bind(settings);
+        bool givenDb = HasOption(args, "--db"), givenPostgres = HasOption(args, "--postgres");
+        if (givenDb && givenPostgres)
+        {
+            await Console.Error.WriteLineAsync("schoolserver: give --db or --postgres, not both").ConfigureAwait(false);
+            return 2;
+        }
+        if (givenDb) settings.Postgres = "";
         if (settings.Validate() is { } problem)
         {
             await Console.Error.WriteLineAsync($"schoolserver: {problem}").ConfigureAwait(false);
@@ -116,20 +157,22 @@ public static class SchoolServerHost
             return 2;
         }
 
-        SchoolStore store;
+        ISchoolStore store;
         try
         {
             store = AddServices(builder, settings, TimeProvider.System);
         }
-        catch (Exception e) when (e is AdminException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException)
+        catch (Exception e) when (SchoolStores.IsDatabaseFailure(e))
         {
-            await Console.Error.WriteLineAsync($"schoolserver: cannot open {settings.DatabasePath}: {e.Message}").ConfigureAwait(false);
+            await Console.Error.WriteLineAsync($"schoolserver: cannot open {SchoolStores.Describe(settings)}: {SchoolStores.Message(e, settings)}")
+                .ConfigureAwait(false);
             return 2;
         }
         await using (store.ConfigureAwait(false))
         {
             await using var app = builder.Build();
             MapPipeline(app);
+            app.Logger.LogInformation("keeping the data in {Location}", store.Location);
             try
             {
                 await app.StartAsync().ConfigureAwait(false);
@@ -154,9 +197,12 @@ public static class SchoolServerHost
         return 0;
     }
 
-    private static SchoolStore AddServices(WebApplicationBuilder builder, SchoolServerOptions settings, TimeProvider clock)
+    private static bool HasOption(string[] args, string name) =>
+        args.Any(arg => arg == name || arg.StartsWith(name + "=", StringComparison.Ordinal));
+
+    private static ISchoolStore AddServices(WebApplicationBuilder builder, SchoolServerOptions settings, TimeProvider clock)
     {
-        var store = new SchoolStore(settings, clock);
+        var store = SchoolStores.Open(settings, clock);
         try
         {
             store.EnsureGuestAccount();

@@ -9,8 +9,16 @@ public sealed class SchoolServerOptions
     /// <summary>The configuration section these settings are read from.</summary>
     public const string SectionName = "SchoolServer";
 
-    /// <summary>Path of the SQLite database file; created with its schema when missing.</summary>
+    /// <summary>Path of the SQLite database file; created with its schema when missing. Unused when <see cref="Postgres"/> is set.</summary>
     public string DatabasePath { get; set; } = "schoolserver.db";
+
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…"); when set, the
+    /// server keeps everything in that database instead of the SQLite file, and several servers may
+    /// share it. TLS and certificate checks follow the string's "SSL Mode" and "Root Certificate".
+    /// Empty for SQLite. Holds a secret: it is never logged or shown.
+    /// </summary>
+    public string Postgres { get; set; } = "";
 
     /// <summary>Login ID of the shared guest account; the game sends the same value for its guest login.</summary>
     public string GuestLoginId { get; set; } = "guest";
@@ -50,14 +58,26 @@ public sealed class SchoolServerOptions
     /// <summary>
     /// True: every commit is flushed to disk before it is answered (SQLite synchronous=FULL), so a
     /// recorded result survives a power cut as well as a crash. False: synchronous=NORMAL, which still
-    /// survives a crash of the server process but may lose the last commits on a power cut.
+    /// survives a crash of the server process but may lose the last commits on a power cut. SQLite
+    /// only: PostgreSQL's durability is the database's own settings.
     /// </summary>
     public bool FlushEveryCommit { get; set; } = true;
 
     /// <summary>Checks the settings and returns the first problem found, or null.</summary>
     public string? Validate()
     {
-        if (string.IsNullOrWhiteSpace(DatabasePath)) return "DatabasePath is empty";
+        if (!string.IsNullOrWhiteSpace(Postgres))
+        {
+            try
+            {
+                _ = new Npgsql.NpgsqlConnectionStringBuilder(Postgres);
+            }
+            catch (ArgumentException e)
+            {
+                return "the PostgreSQL connection string cannot be read: " + Storage.PostgresDatabase.Scrub(e.Message, Postgres);
+            }
+        }
+        else if (string.IsNullOrWhiteSpace(DatabasePath)) return "DatabasePath is empty";
         if (string.IsNullOrWhiteSpace(GuestLoginId)) return "GuestLoginId is empty";
         if (string.IsNullOrEmpty(GuestPassword)) return "GuestPassword is empty";
         bool hasStart = ClosedPeriodStart.Length > 0, hasEnd = ClosedPeriodEnd.Length > 0;

@@ -121,7 +121,7 @@ public sealed class HostingTests
         var (code, output, error, files) = await RunServe(args);
         Assert.Equal(0, code);
         Assert.Contains("usage: schoolserver serve", output);
-        foreach (string option in new[] { "--db PATH", "--urls URL", "--help" }) Assert.Contains(option, output);
+        foreach (string option in new[] { "--db PATH", "--postgres CONNECTION", "--urls URL", "--help" }) Assert.Contains(option, output);
         Assert.DoesNotContain("Now listening", output);
         Assert.Equal("", error);
         Assert.Empty(files);

@@ -1,40 +1,47 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using SchoolServer.Admin;
+using SchoolServer.Tests.Backends;
 
 namespace SchoolServer.Tests;
 
 /// <summary>
-/// A real server on 127.0.0.1 over a fresh SQLite file in a temporary folder, with a school,
-/// class 3-2 and two pupils, and helpers to post forms and to look into the file.
+/// A real server on 127.0.0.1 over a fresh database (a SQLite file in a temporary folder unless a
+/// backend is given), with a school, class 3-2 and two pupils, and helpers to post forms and to
+/// look into the database.
 /// </summary>
 internal sealed class SchoolServerFixture : IAsyncDisposable
 {
     public const string School = "한빛초등학교";
     public const string Pupil1 = "kim01", Pupil2 = "lee02", Password1 = "sun-flower", Password2 = "moon-river";
 
-    private readonly string _folder;
+    private readonly TestDatabase _database;
+    private readonly SchoolServerOptions _settings;
+    private readonly TimeProvider _clock;
 
-    private SchoolServerFixture(string folder, RunningSchoolServer server)
+    private SchoolServerFixture(TestDatabase database, SchoolServerOptions settings, TimeProvider clock, RunningSchoolServer server)
     {
-        _folder = folder;
+        _database = database;
+        _settings = settings;
+        _clock = clock;
         Server = server;
-        Http = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/"), Timeout = TimeSpan.FromSeconds(30) };
+        Http = NewClient(server);
     }
 
-    public RunningSchoolServer Server { get; }
-    public HttpClient Http { get; }
+    public RunningSchoolServer Server { get; private set; }
+    public HttpClient Http { get; private set; }
+    public TestDatabase Database => _database;
     public string DatabasePath => Server.DatabasePath;
     public static SchoolServerOptions DefaultOptions => new();
 
     /// <summary>Starts a server; <paramref name="withPupils"/> adds the school, class and two pupils through the admin tool.</summary>
-    public static async Task<SchoolServerFixture> StartAsync(SchoolServerOptions? options = null, TimeProvider? clock = null, bool withPupils = true)
+    public static async Task<SchoolServerFixture> StartAsync(SchoolServerOptions? options = null, TimeProvider? clock = null,
+        bool withPupils = true, StoreBackend? backend = null)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "schoolserver-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var server = await SchoolServerHost.StartWithClockAsync(Path.Combine(folder, "school.db"), options, null,
-            clock ?? TimeProvider.System, CancellationToken.None);
-        var fixture = new SchoolServerFixture(folder, server);
+        var database = await (backend ?? StoreBackend.Sqlite).CreateAsync();
+        var settings = database.Configure(options);
+        clock ??= TimeProvider.System;
+        var server = await SchoolServerHost.StartWithClockAsync(settings, null, clock, CancellationToken.None);
+        var fixture = new SchoolServerFixture(database, settings, clock, server);
         if (withPupils)
         {
             fixture.AdminOk("add-school", "--name", School);
@@ -44,6 +51,16 @@ internal sealed class SchoolServerFixture : IAsyncDisposable
                 "--grade", "3", "--class", "2", "--number", "2");
         }
         return fixture;
+    }
+
+    /// <summary>Stops the server and starts a new one on the same database (with other settings, when given).</summary>
+    public async Task RestartAsync(SchoolServerOptions? options = null)
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        Server = await SchoolServerHost.StartWithClockAsync(options is null ? _settings : _database.Configure(options), null, _clock,
+            CancellationToken.None);
+        Http = NewClient(Server);
     }
 
     /// <summary>Posts form fields (in order) and returns the HTTP status and the parsed JSON body.</summary>
@@ -74,12 +91,12 @@ internal sealed class SchoolServerFixture : IAsyncDisposable
         return (uuid, info.GetProperty("data").GetProperty("userNo").GetString()!, info);
     }
 
-    /// <summary>Runs an admin command on this server's file; returns exit code, output and error output.</summary>
+    /// <summary>Runs an admin command on this server's database; returns exit code, output and error output.</summary>
     public (int Code, string Output, string Error) Admin(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = AdminTool.Run([args[0], "--db", DatabasePath, .. args[1..]], output, error);
+        int code = AdminTool.Run([args[0], .. _database.AdminArguments, .. args[1..]], output, error);
         return (code, output.ToString(), error.ToString());
     }
 
@@ -90,24 +107,18 @@ internal sealed class SchoolServerFixture : IAsyncDisposable
         return output;
     }
 
-    /// <summary>Runs a query on a separate read-only connection to the file.</summary>
-    public object? Query(string sql, params (string Name, object Value)[] parameters)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
-        return command.ExecuteScalar();
-    }
+    /// <summary>Runs a query on a separate connection to the database.</summary>
+    public object? Query(string sql, params (string Name, object Value)[] parameters) => _database.Query(sql, parameters);
 
-    public long Count(string table) => (long)Query($"SELECT COUNT(*) FROM {table}")!;
+    public long Count(string table) => _database.Count(table);
+
+    private static HttpClient NewClient(RunningSchoolServer server) =>
+        new() { BaseAddress = new Uri(server.BaseAddress, "api/"), Timeout = TimeSpan.FromSeconds(30) };
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _database.Dispose();
     }
 }

@@ -10,7 +10,9 @@ namespace Vellora.Bench.SchoolServer;
 
 /// <summary>
 /// Load and crash test of the school server, over loopback only, bounded in time:
-/// <c>school-load [--clients 64] [--seconds 30] [--sync full|normal] [--rounds 3] [--no-throughput] [--no-crash]</c>.
+/// <c>school-load [--clients 64] [--seconds 30] [--sync full|normal] [--rounds 3] [--no-throughput] [--no-crash] [--postgres]</c>.
+/// With <c>--postgres</c> the same on a temporary PostgreSQL server with one and then two server
+/// instances (see <see cref="PostgresLoad"/>).
 /// Throughput: every client signs in as its own pupil and sends "game/over" (then
 /// "game/prog/detail/save") back to back for the given time; prints requests/s and latency
 /// percentiles against the goal of 3,000 requests/s with p99 under 20 ms. Crash: clients write
@@ -21,6 +23,7 @@ internal static class SchoolServerLoad
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--postgres")) return PostgresLoad.Run(args);
         int clients = Math.Clamp(IntOption(args, "--clients", 64), 1, 256);
         int seconds = Math.Clamp(IntOption(args, "--seconds", 30), 1, 120);
         int rounds = Math.Clamp(IntOption(args, "--rounds", 3), 1, 10);
@@ -58,8 +61,8 @@ internal static class SchoolServerLoad
             Func<Pupil, int, IEnumerable<KeyValuePair<string, string>>> form = path == "game/over"
                 ? (p, _) => [new("userNo", p.UserNo), new("gameNo", "4"), new("uuid", p.Uuid)]
                 : (p, i) => [new("gameId", "4"), new("starData", StarDocument(i)), new("uuid", p.Uuid)];
-            await Drive(http, server.ApiRoot, path, pupils, form, TimeSpan.FromSeconds(2)); // warm-up
-            var result = await Drive(http, server.ApiRoot, path, pupils, form, TimeSpan.FromSeconds(seconds));
+            await Drive(http, [server.ApiRoot], path, pupils, form, TimeSpan.FromSeconds(2)); // warm-up
+            var result = await Drive(http, [server.ApiRoot], path, pupils, form, TimeSpan.FromSeconds(seconds));
             bool goal = result.PerSecond >= 3000 && result.P99 < 20 && result.Failed == 0;
             met &= goal;
             Console.WriteLine(
@@ -139,23 +142,24 @@ internal static class SchoolServerLoad
         return ok;
     }
 
-    private sealed record Pupil(string Uuid, string UserNo);
+    internal sealed record Pupil(string Uuid, string UserNo);
 
-    private sealed record Result(long Count, long Failed, TimeSpan Elapsed, double P50, double P99, double Max)
+    internal sealed record Result(long Count, long Failed, TimeSpan Elapsed, double P50, double P99, double Max)
     {
         public double PerSecond => Count / Elapsed.TotalSeconds;
     }
 
-    private static async Task<Result> Drive(HttpClient http, Uri api, string path, List<Pupil> pupils,
+    /// <summary>Every pupil sends the request back to back for the duration, pupil c to server c modulo the servers.</summary>
+    internal static async Task<Result> Drive(HttpClient http, IReadOnlyList<Uri> apis, string path, List<Pupil> pupils,
         Func<Pupil, int, IEnumerable<KeyValuePair<string, string>>> form, TimeSpan duration)
     {
-        var uri = new Uri(api, path);
         var latencies = new List<double>[pupils.Count];
         long failed = 0;
         var clock = Stopwatch.StartNew();
         var deadline = duration;
         await Task.WhenAll(pupils.Select((p, c) => Task.Run(async () =>
         {
+            var uri = new Uri(apis[c % apis.Count], path);
             var mine = latencies[c] = new List<double>(1 << 16);
             for (int i = 0; clock.Elapsed < deadline; i++)
             {
@@ -178,15 +182,18 @@ internal static class SchoolServerLoad
         return new Result(all.Length, failed, elapsed, At(0.50), At(0.99), all.Length == 0 ? 0 : all[^1]);
     }
 
-    private static void Seed(string db, int pupils, string folder)
+    private static void Seed(string db, int pupils, string folder) => Seed(["--db", db], pupils, folder);
+
+    /// <summary>A school with the pupils p0, p1 … (password pw-N-bench), through the admin tool on the database the options name.</summary>
+    internal static void Seed(string[] database, int pupils, string folder)
     {
-        Check(AdminTool.Run(["add-school", "--db", db, "--name", "Bench"], TextWriter.Null, Console.Error));
+        Check(AdminTool.Run(["add-school", .. database, "--name", "Bench"], TextWriter.Null, Console.Error));
         var csv = new StringBuilder("login,password,name,school,grade,class,number\n");
         for (int i = 0; i < pupils; i++)
             csv.Append(CultureInfo.InvariantCulture, $"p{i},pw-{i}-bench,Pupil {i},Bench,3,{1 + i / 99},{1 + i % 99}\n");
         string file = Path.Combine(folder, "pupils.csv");
         File.WriteAllText(file, csv.ToString());
-        Check(AdminTool.Run(["import-users", "--db", db, file], TextWriter.Null, Console.Error));
+        Check(AdminTool.Run(["import-users", .. database, file], TextWriter.Null, Console.Error));
         SqliteConnection.ClearAllPools();
 
         static void Check(int code)
@@ -195,7 +202,7 @@ internal static class SchoolServerLoad
         }
     }
 
-    private static async Task<List<Pupil>> SignInAll(HttpClient http, Uri api, int count)
+    internal static async Task<List<Pupil>> SignInAll(HttpClient http, Uri api, int count)
     {
         var pupils = new Pupil[count];
         await Parallel.ForAsync(0, count, async (i, token) =>
@@ -213,7 +220,7 @@ internal static class SchoolServerLoad
     }
 
     // A grade's worth of stages, changing with every upload so that each merge has work to do.
-    private static string StarDocument(int i)
+    internal static string StarDocument(int i)
     {
         var text = new StringBuilder("{\"grade3\":{");
         for (int s = 1; s <= 6; s++)
@@ -222,25 +229,25 @@ internal static class SchoolServerLoad
         return text.Append("}}").ToString();
     }
 
-    private static HttpClient NewClient(int clients) => new(new SocketsHttpHandler
+    internal static HttpClient NewClient(int clients) => new(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = clients,
         UseProxy = false,
         AutomaticDecompression = DecompressionMethods.None,
     }) { Timeout = TimeSpan.FromSeconds(10) };
 
-    private static int Code(string json)
+    internal static int Code(string json)
     {
         using var doc = JsonDocument.Parse(json);
         return doc.RootElement.TryGetProperty("code", out var code) ? code.GetInt32() : 0;
     }
 
-    private static string? Option(string[] args, string name)
+    internal static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static int IntOption(string[] args, string name, int fallback) =>
+    internal static int IntOption(string[] args, string name, int fallback) =>
         int.TryParse(Option(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : fallback;
 }

@@ -19,18 +19,33 @@ internal sealed class ServerProcess : IDisposable
     public Uri ApiRoot { get; }
 
     /// <summary>Starts "serve" on the file and waits (at most 30 s) until it answers.</summary>
-    public static async Task<ServerProcess> StartAsync(string databasePath, bool flushEveryCommit)
+    public static Task<ServerProcess> StartAsync(string databasePath, bool flushEveryCommit) =>
+        StartAsync(["--db", databasePath], ("SchoolServer__FlushEveryCommit", flushEveryCommit ? "true" : "false"));
+
+    /// <summary>
+    /// Starts "serve" on a PostgreSQL database (given in the environment, as an operator would) and
+    /// waits until it answers; with <paramref name="cpus"/> (a list such as "0-1") it runs on those
+    /// processors only, as on a machine of its own of that size.
+    /// </summary>
+    public static Task<ServerProcess> StartPostgresAsync(string connectionString, string? cpus = null) =>
+        StartAsync([], cpus, ("SchoolServer__Postgres", connectionString));
+
+    private static Task<ServerProcess> StartAsync(string[] database, params (string Name, string Value)[] environment) =>
+        StartAsync(database, null, environment);
+
+    private static async Task<ServerProcess> StartAsync(string[] database, string? cpus, params (string Name, string Value)[] environment)
     {
         int port = FreePort();
         string dll = Path.Combine(AppContext.BaseDirectory, "SchoolServer.dll");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(cpus is null ? "dotnet" : "taskset")
         {
-            ArgumentList = { dll, "serve", "--db", databasePath, "--urls", $"http://127.0.0.1:{port}" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.Environment["SchoolServer__FlushEveryCommit"] = flushEveryCommit ? "true" : "false";
+        string[] pinned = cpus is null ? [] : ["-c", cpus, "dotnet"];
+        foreach (string arg in (string[])[.. pinned, dll, "serve", .. database, "--urls", $"http://127.0.0.1:{port}"]) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.Environment["SchoolServer__LoginAttemptsPerAddress"] = "10000";
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         start.Environment["DOTNET_gcServer"] = "1";

@@ -7,7 +7,7 @@ internal sealed class AdminSession : IDisposable
 {
     public AdminSession(SchoolServerOptions settings)
     {
-        Store = new SchoolStore(settings);
+        Store = SchoolStores.Open(settings, TimeProvider.System);
         try
         {
             Store.EnsureGuestAccount();
@@ -19,7 +19,7 @@ internal sealed class AdminSession : IDisposable
         }
     }
 
-    public SchoolStore Store { get; }
+    public ISchoolStore Store { get; }
 
     public void Dispose() => Store.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -3,13 +3,18 @@ using SchoolServer.Storage;
 namespace SchoolServer.Admin;
 
 /// <summary>
-/// The teachers' tool, <c>schoolserver admin &lt;command&gt; --db PATH ...</c>. It works on the
-/// database file directly and may run while the server is serving the same file.
+/// The teachers' tool, <c>schoolserver admin &lt;command&gt; --db PATH ...</c> (or
+/// <c>--postgres CONNECTION</c>). It works on the database directly and may run while servers
+/// are serving the same database.
 /// </summary>
 internal static class AdminTool
 {
     internal const string Help = """
-        usage: schoolserver admin <command> --db PATH [options]
+        usage: schoolserver admin <command> (--db PATH | --postgres CONNECTION) [options]
+
+        --db PATH names the school's SQLite file; --postgres CONNECTION a PostgreSQL database
+        ("Host=db;Database=school;Username=vellora;Password=..."), which the setting Postgres
+        (e.g. the environment variable SchoolServer__Postgres) gives when neither is on the command line
 
         commands:
           init                                      create the database (with the guest account) or bring it up to date
@@ -32,6 +37,10 @@ internal static class AdminTool
           progress --school SCHOOL --grade N --class N [--csv [--out FILE]]
                                                     stars per stage and level of each pupil, as a table or as CSV
                                                     (to the screen, or to FILE ready for a spreadsheet)
+          migrate-to-postgres --db PATH --postgres CONNECTION
+                                                    copy the school's SQLite file into PostgreSQL (which may
+                                                    hold other schools already) and check the counts; stop the
+                                                    server on the file first
 
         exit codes: 0 done, 1 failed (or some rows rejected), 2 wrong usage
         """;
@@ -44,6 +53,7 @@ internal static class AdminTool
             output.WriteLine(Help);
             return args.Length == 0 ? 2 : 0;
         }
+        SchoolServerOptions? settings = null;
         try
         {
             var options = new AdminArguments(args[1..]);
@@ -52,7 +62,13 @@ internal static class AdminTool
                 output.WriteLine(Help);
                 return 0;
             }
-            var settings = AdminSettings.Load(options.Required("--db"));
+            if (args[0] == "migrate-to-postgres")
+            {
+                string path = options.Required("--db");
+                settings = AdminSettings.Load(null, options.Optional("--postgres"));
+                return MigrateToPostgres(path, options, settings, output);
+            }
+            settings = AdminSettings.Load(options.Optional("--db"), options.Optional("--postgres"));
             if (settings.Validate() is { } problem) throw new UsageException(problem);
             using var session = new AdminSession(settings);
             int code = Dispatch(args[0], options, session.Store, output, error);
@@ -70,25 +86,41 @@ internal static class AdminTool
             error.WriteLine("'schoolserver admin --help' lists the commands and their options");
             return 2;
         }
-        catch (AdminException e)
+        catch (Exception e) when (SchoolStores.IsDatabaseFailure(e))
         {
-            error.WriteLine($"schoolserver admin: {e.Message}");
-            return 1;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
-        {
-            error.WriteLine($"schoolserver admin: {e.Message}");
+            // The message of a database that cannot be reached may quote the connection string: never its password.
+            string message = settings is null ? e.Message : SchoolStores.Message(e, settings);
+            foreach (string given in ConnectionStringsIn(args)) message = PostgresDatabase.Scrub(message, given);
+            error.WriteLine($"schoolserver admin: {message}");
             return 1;
         }
     }
 
-    private static int Dispatch(string command, AdminArguments options, SchoolStore store, TextWriter output, TextWriter error)
+    private static IEnumerable<string> ConnectionStringsIn(string[] args)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--postgres") yield return args[i + 1];
+    }
+
+    private static int MigrateToPostgres(string path, AdminArguments options, SchoolServerOptions settings, TextWriter output)
+    {
+        options.RejectUnused();
+        if (settings.Validate() is { } problem) throw new UsageException(problem);
+        using var session = new AdminSession(settings);
+        var copied = SqliteToPostgresCopy.Copy(Path.GetFullPath(path), (PostgresSchoolStore)session.Store, settings.GuestLoginId);
+        output.WriteLine($"copied {Path.GetFullPath(path)} into {session.Store.Location}:");
+        foreach (var (table, rows) in copied) output.WriteLine($"  {table,-16} {rows,8} row(s)");
+        output.WriteLine("counts checked: every row of the file arrived");
+        return 0;
+    }
+
+    private static int Dispatch(string command, AdminArguments options, ISchoolStore store, TextWriter output, TextWriter error)
     {
         switch (command)
         {
             case "init":
                 options.RejectUnused();
-                output.WriteLine($"database ready: {store.DatabasePath}");
+                output.WriteLine($"database ready: {store.Location}");
                 return 0;
             case "add-school":
             {

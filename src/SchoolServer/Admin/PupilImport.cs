@@ -13,7 +13,7 @@ internal static class PupilImport
     private static readonly string[] s_columns = ["login", "password", "name", "school", "grade", "class", "number"];
 
     /// <summary>Runs the import and writes the report; exit code 0 when no row was rejected, else 1.</summary>
-    public static int Run(SchoolStore store, string file, TextWriter output)
+    public static int Run(ISchoolStore store, string file, TextWriter output)
     {
         string text;
         try
@@ -58,27 +58,12 @@ internal static class PupilImport
         var hashes = new string[pupils.Count];
         Parallel.For(0, pupils.Count, i => hashes[i] = Secrets.HashPassword(pupils[i].Pupil.Password));
 
+        var reasons = store.AddPupils([.. pupils.Select((row, i) => (row.Pupil, hashes[i]))]);
         int imported = 0;
-        using (var connection = store.OpenAdminConnection())
+        for (int i = 0; i < pupils.Count; i++)
         {
-            SchoolDatabase.Execute(connection, "BEGIN IMMEDIATE;");
-            for (int i = 0; i < pupils.Count; i++)
-            {
-                var (line, pupil) = pupils[i];
-                SchoolDatabase.Execute(connection, "SAVEPOINT row;");
-                try
-                {
-                    store.AddPupil(connection, pupil, hashes[i]);
-                    SchoolDatabase.Execute(connection, "RELEASE row;");
-                    imported++;
-                }
-                catch (AdminException e)
-                {
-                    SchoolDatabase.Execute(connection, "ROLLBACK TO row; RELEASE row;");
-                    rejected.Add($"line {line}: {e.Message}");
-                }
-            }
-            SchoolDatabase.Execute(connection, "COMMIT;");
+            if (reasons[i] is { } reason) rejected.Add($"line {pupils[i].Line}: {reason}");
+            else imported++;
         }
 
         output.WriteLine($"imported {imported} pupil(s), rejected {rejected.Count} row(s)");

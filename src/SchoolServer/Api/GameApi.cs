@@ -10,12 +10,12 @@ namespace SchoolServer.Api;
 /// only transport-level faults (unknown path, wrong method, not a form or a broken one, oversized
 /// body or headers) get an HTTP error status with the <see cref="ErrorJson"/> body.
 /// </summary>
-internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger<GameApi> logger)
+internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogger<GameApi> logger)
 {
     /// <summary>The number of this game on the server, sent as "gameNo" or "gameId".</summary>
     public const int GameNumber = 4;
 
-    private const int MaxLoginIdLength = SchoolStore.MaxTextLength;
+    private const int MaxLoginIdLength = AdminRules.MaxTextLength;
     private const int MaxPasswordLength = 128;
     // The game sends at most six fields per request, all with short names.
     private const int MaxFormValues = 32;
@@ -44,19 +44,19 @@ internal sealed class GameApi(SchoolStore store, LoginThrottle throttle, ILogger
         }
         loginId = loginId.Trim();
         var address = context.Connection.RemoteIpAddress;
-        if (!throttle.TryAttempt(address, loginId))
+        if (!await throttle.TryAttemptAsync(address, loginId))
         {
             logger.LogWarning("login attempts over the limit from {Address}", address);
             await GameReply.Write(context, GameCodes.Refused, GameMessages.TooManyAttempts);
             return;
         }
 
-        var account = loginId.Length is > 0 and <= MaxLoginIdLength ? store.FindLogin(loginId) : null;
+        var account = loginId.Length is > 0 and <= MaxLoginIdLength ? await store.FindLoginAsync(loginId) : null;
         // Always run the hash check (note the single '&'), so no answer comes faster than another.
         bool valid = password.Length <= MaxPasswordLength & Secrets.VerifyPassword(account?.PasswordHash, password, out bool rehash);
         if (!valid || account is null)
         {
-            throttle.RecordFailure(address);
+            await throttle.RecordFailureAsync(address);
             logger.LogInformation("login refused: wrong credentials");
             await GameReply.Write(context, GameCodes.Refused, GameMessages.WrongCredentials);
             return;

@@ -23,7 +23,7 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     public WriteQueue(string connectionString, bool flushEveryCommit)
     {
-        _connection = SchoolDatabase.Open(connectionString, flushEveryCommit);
+        _connection = SqliteDatabase.Open(connectionString, flushEveryCommit);
         _begin = Statement("BEGIN IMMEDIATE;");
         _savepoint = Statement("SAVEPOINT unit;");
         _release = Statement("RELEASE unit;");
@@ -83,7 +83,7 @@ internal sealed class WriteQueue : IAsyncDisposable
         catch (Exception e)
         {
             // The file refused the batch (disk full, I/O error): nothing of it is kept, every caller hears so.
-            try { SchoolDatabase.Execute(_connection, "ROLLBACK;"); } catch (SqliteException) { }
+            try { SqliteDatabase.Execute(_connection, "ROLLBACK;"); } catch (SqliteException) { }
             foreach (var work in batch) work.Fail(e);
             return;
         }

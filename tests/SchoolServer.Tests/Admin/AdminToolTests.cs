@@ -1,15 +1,67 @@
 using System.Text;
 using SchoolServer.Admin;
+using SchoolServer.Tests.Backends;
 
 namespace SchoolServer.Tests.Admin;
 
 /// <summary>The teachers' tool, run on the file a live server is serving.</summary>
-public sealed class AdminToolTests
+public abstract class AdminToolTests(StoreBackend backend)
 {
-    [Fact]
+    /// <summary>On a SQLite file, with the tests that need no database at all.</summary>
+    public sealed class OnSqlite() : AdminToolTests(StoreBackend.Sqlite)
+    {
+        [Theory]
+        [InlineData("=HYPERLINK(\"http://x.example\",\"click\")", "\"'=HYPERLINK(\"\"http://x.example\"\",\"\"click\"\")\"")]
+        [InlineData("+SUM(A1:A9)", "'+SUM(A1:A9)")]
+        [InlineData("-2+3", "'-2+3")]
+        [InlineData("@cmd", "'@cmd")]
+        [InlineData("\tTAB", "'\tTAB")]
+        [InlineData("\rCR", "\"'\rCR\"")]
+        [InlineData("a=b", "a=b")]
+        [InlineData("김, 민준", "\"김, 민준\"")]
+        [InlineData("", "")]
+        public void Csv_text_cells_that_a_spreadsheet_would_run_as_a_formula_start_with_an_apostrophe(string text, string cell) =>
+            Assert.Equal(cell, CsvText.Field(text));
+
+        [Theory]
+        [InlineData("--help")]
+        [InlineData("-h")]
+        [InlineData("help")]
+        [InlineData("add-school", "--help")]
+        [InlineData("progress", "-h", "--db", "x.db")]
+        [InlineData("add-user", "--login", "--help")]
+        [InlineData("frobnicate", "--help")]
+        public void Help_anywhere_prints_the_commands_and_exits_0_without_opening_a_database(params string[] args)
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            Assert.Equal(0, AdminTool.Run(args, output, error));
+            Assert.Contains("usage: schoolserver admin", output.ToString());
+            Assert.Equal("", error.ToString());
+            Assert.False(File.Exists("x.db"));
+        }
+
+        [Fact]
+        public void Help_lists_every_command()
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, AdminTool.Run(["--help"], output, TextWriter.Null));
+            foreach (string command in new[] { "init", "add-school", "add-class", "add-user", "import-users", "reset-password", "disable", "set-closed-period", "progress", "migrate-to-postgres" })
+                Assert.Contains("  " + command + " ", output.ToString());
+        }
+    }
+
+    /// <summary>On PostgreSQL.</summary>
+    [OnPostgres, Collection(PostgresAdminCollection.Name)]
+    public sealed class OnPostgres(PostgresServer server) : AdminToolTests(StoreBackend.Postgres(server));
+
+    private Task<SchoolServerFixture> Start(SchoolServerOptions? options = null, TimeProvider? clock = null, bool withPupils = true) =>
+        SchoolServerFixture.StartAsync(options, clock, withPupils, backend);
+
+    [BackendFact]
     public async Task Import_adds_valid_rows_and_reports_each_rejected_row_with_its_line()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         string csv = Path.Combine(Path.GetTempPath(), $"pupils-{Guid.NewGuid():N}.csv");
         File.WriteAllText(csv, $"""
             name,login,password,school,grade,class,number
@@ -57,10 +109,10 @@ public sealed class AdminToolTests
         }
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Import_reads_the_korean_windows_code_page_and_refuses_a_file_without_the_header()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         string csv = Path.Combine(Path.GetTempPath(), $"pupils-{Guid.NewGuid():N}.csv");
         Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
         try
@@ -81,10 +133,10 @@ public sealed class AdminToolTests
         }
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Progress_prints_stars_per_stage_and_level_as_a_table_and_as_csv()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil2, SchoolServerFixture.Password2);
         await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade3":{"stage1":[3,2,1,0,0],"stage6":[0,0,0,0,3]}}"""), ("uuid", uuid));
 
@@ -109,23 +161,10 @@ public sealed class AdminToolTests
         Assert.Equal(string.Join('\n', csv), Encoding.UTF8.GetString(bytes[3..]).Trim().ReplaceLineEndings("\n"));
     }
 
-    [Theory]
-    [InlineData("=HYPERLINK(\"http://x.example\",\"click\")", "\"'=HYPERLINK(\"\"http://x.example\"\",\"\"click\"\")\"")]
-    [InlineData("+SUM(A1:A9)", "'+SUM(A1:A9)")]
-    [InlineData("-2+3", "'-2+3")]
-    [InlineData("@cmd", "'@cmd")]
-    [InlineData("\tTAB", "'\tTAB")]
-    [InlineData("\rCR", "\"'\rCR\"")]
-    [InlineData("a=b", "a=b")]
-    [InlineData("김, 민준", "\"김, 민준\"")]
-    [InlineData("", "")]
-    public void Csv_text_cells_that_a_spreadsheet_would_run_as_a_formula_start_with_an_apostrophe(string text, string cell) =>
-        Assert.Equal(cell, CsvText.Field(text));
-
-    [Fact]
+    [BackendFact]
     public async Task Progress_csv_writes_a_formula_like_name_and_login_as_text()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         f.AdminOk("add-user", "--login", "@evil", "--password", "pw-evil-1", "--name", "=HYPERLINK(\"http://x.example\",\"상\")",
             "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--number", "3");
         string[] csv = f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv")
@@ -133,27 +172,9 @@ public sealed class AdminToolTests
         Assert.StartsWith("3,\"'=HYPERLINK(\"\"http://x.example\"\",\"\"상\"\")\",'@evil,0,", csv[3]);
     }
 
-    [Theory]
-    [InlineData("--help")]
-    [InlineData("-h")]
-    [InlineData("help")]
-    [InlineData("add-school", "--help")]
-    [InlineData("progress", "-h", "--db", "x.db")]
-    [InlineData("add-user", "--login", "--help")]
-    [InlineData("frobnicate", "--help")]
-    public void Help_anywhere_prints_the_commands_and_exits_0_without_opening_a_database(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        Assert.Equal(0, AdminTool.Run(args, output, error));
-        Assert.Contains("usage: schoolserver admin", output.ToString());
-        Assert.Equal("", error.ToString());
-        Assert.False(File.Exists("x.db"));
-    }
-
     private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-    [Theory]
+    [BackendTheory]
     [InlineData(2, "frobnicate")]
     [InlineData(2, "add-user", "--login", "x")]
     [InlineData(2, "add-school", "--name", "S", "--nmae", "typo")]
@@ -168,18 +189,9 @@ public sealed class AdminToolTests
     [InlineData(1, "add-user", "--login", "guest", "--password", "secret", "--name", "N", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--number", "3")]
     public async Task Wrong_commands_fail_with_a_message_and_exit_code(int expected, params string[] args)
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var (code, _, error) = f.Admin(args);
         Assert.Equal(expected, code);
         Assert.StartsWith("schoolserver admin: ", error);
-    }
-
-    [Fact]
-    public void Help_lists_every_command()
-    {
-        var output = new StringWriter();
-        Assert.Equal(0, AdminTool.Run(["--help"], output, TextWriter.Null));
-        foreach (string command in new[] { "init", "add-school", "add-class", "add-user", "import-users", "reset-password", "disable", "set-closed-period", "progress" })
-            Assert.Contains("  " + command + " ", output.ToString());
     }
 }

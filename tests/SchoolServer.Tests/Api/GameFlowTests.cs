@@ -1,16 +1,27 @@
 using System.Text.Json;
+using SchoolServer.Tests.Backends;
 
 namespace SchoolServer.Tests.Api;
 
 /// <summary>The game's flows end to end: sign-in, session, stage results, stars, session reports.</summary>
-public sealed class GameFlowTests
+public abstract class GameFlowTests(StoreBackend backend)
 {
+    /// <summary>On a SQLite file.</summary>
+    public sealed class OnSqlite() : GameFlowTests(StoreBackend.Sqlite);
+
+    /// <summary>On PostgreSQL.</summary>
+    [OnPostgres, Collection(PostgresGameCollection.Name)]
+    public sealed class OnPostgres(PostgresServer server) : GameFlowTests(StoreBackend.Postgres(server));
+
+    private Task<SchoolServerFixture> Start(SchoolServerOptions? options = null, TimeProvider? clock = null, bool withPupils = true) =>
+        SchoolServerFixture.StartAsync(options, clock, withPupils, backend);
+
     private static int Code(JsonElement reply) => reply.GetProperty("code").GetInt32();
 
-    [Fact]
+    [BackendFact]
     public async Task Pupil_plays_and_the_server_keeps_last_stage_results_reports_and_merged_stars()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var (uuid, userNo, info) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
 
         Assert.Equal(32, userNo.Length);
@@ -56,11 +67,11 @@ public sealed class GameFlowTests
         Assert.Equal("3", cells[^1]); // total of grade 3
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Closed_period_comes_from_the_class_else_the_school_else_the_configured_default()
     {
         var options = new SchoolServerOptions { ClosedPeriodStart = "21:30", ClosedPeriodEnd = "07:00" };
-        await using var f = await SchoolServerFixture.StartAsync(options);
+        await using var f = await Start(options);
 
         async Task<(string?, string?)> Period()
         {
@@ -78,10 +89,10 @@ public sealed class GameFlowTests
         Assert.Equal(("20:00", "08:00"), await Period());
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Guest_login_works_on_a_fresh_database_and_keeps_no_records()
     {
-        await using var f = await SchoolServerFixture.StartAsync(withPupils: false);
+        await using var f = await Start(withPupils: false);
         var options = SchoolServerFixture.DefaultOptions;
         var (uuid, userNo, info) = await f.SignIn(options.GuestLoginId, options.GuestPassword);
         Assert.True(info.GetProperty("data").GetProperty("isGuest").GetBoolean());
@@ -101,29 +112,14 @@ public sealed class GameFlowTests
         Assert.Equal(1L, f.Count("session_reports"));
     }
 
-    [Fact]
-    public async Task Data_survives_a_restart_on_the_same_file()
+    [BackendFact]
+    public async Task Data_and_sessions_survive_a_restart_on_the_same_database()
     {
-        string path;
-        string uuid;
-        await using (var f = await SchoolServerFixture.StartAsync())
-        {
-            (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
-            await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade5":{"stage6":[0,0,0,0,3]}}"""), ("uuid", uuid));
-            path = f.DatabasePath;
-            // Keep the file: copy it out before the fixture deletes its folder.
-            await f.Server.DisposeAsync();
-            string kept = Path.Combine(Path.GetTempPath(), $"schoolserver-kept-{Guid.NewGuid():N}.db");
-            File.Copy(path, kept);
-            path = kept;
-        }
-        await using var server = await SchoolServerHost.StartAsync(path);
-        using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/") };
-        using var reply = await http.PostAsync("game/get/prog/detail",
-            new FormUrlEncodedContent([new("uuid", uuid), new("gameId", "4")]));
-        var body = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+        await using var f = await Start();
+        var (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
+        await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade5":{"stage6":[0,0,0,0,3]}}"""), ("uuid", uuid));
+        await f.RestartAsync();
+        var body = await f.Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4"));
         Assert.Equal("""{"grade5":{"stage6":[0,0,0,0,3]}}""", body.GetProperty("data").GetProperty("progDetailContent").GetString());
-        await server.DisposeAsync();
-        File.Delete(path);
     }
 }

@@ -1,10 +1,21 @@
 using System.Text.Json;
+using SchoolServer.Tests.Backends;
 
 namespace SchoolServer.Tests.Api;
 
 /// <summary>SQL in any text field is data: it matches nothing, changes nothing and is stored as typed.</summary>
-public sealed class InjectionTests
+public abstract class InjectionTests(StoreBackend backend)
 {
+    /// <summary>On a SQLite file.</summary>
+    public sealed class OnSqlite() : InjectionTests(StoreBackend.Sqlite);
+
+    /// <summary>On PostgreSQL.</summary>
+    [OnPostgres, Collection(PostgresGameCollection.Name)]
+    public sealed class OnPostgres(PostgresServer server) : InjectionTests(StoreBackend.Postgres(server));
+
+    private Task<SchoolServerFixture> Start(SchoolServerOptions? options = null, TimeProvider? clock = null, bool withPupils = true) =>
+        SchoolServerFixture.StartAsync(options, clock, withPupils, backend);
+
     public static TheoryData<string> Payloads => new()
     {
         "' OR '1'='1",
@@ -14,11 +25,11 @@ public sealed class InjectionTests
         "%' OR 1=1 --",
     };
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(Payloads))]
     public async Task Sql_in_every_game_field_is_refused_as_plain_text(string sql)
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var (uuid, userNo, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
         long users = f.Count("users"), sessions = f.Count("sessions");
 
@@ -41,11 +52,11 @@ public sealed class InjectionTests
         Assert.Equal(0L, f.Count("stage_results") + f.Count("session_reports") + f.Count("star_documents"));
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Sql_in_admin_fields_is_stored_as_typed_and_signs_in_only_with_itself()
     {
         const string sql = "x'); DROP TABLE users; --";
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         f.AdminOk("add-school", "--name", sql);
         f.AdminOk("add-user", "--login", "o'brien", "--password", sql, "--name", sql, "--school", sql,
             "--grade", "4", "--class", "1", "--number", "7");

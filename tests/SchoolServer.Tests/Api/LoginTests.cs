@@ -1,17 +1,28 @@
 using System.Text.Json;
+using SchoolServer.Tests.Backends;
 
 namespace SchoolServer.Tests.Api;
 
 /// <summary>"game/login": credentials, disabled accounts, attempt limits.</summary>
-public sealed class LoginTests
+public abstract class LoginTests(StoreBackend backend)
 {
+    /// <summary>On a SQLite file.</summary>
+    public sealed class OnSqlite() : LoginTests(StoreBackend.Sqlite);
+
+    /// <summary>On PostgreSQL.</summary>
+    [OnPostgres, Collection(PostgresLoginCollection.Name)]
+    public sealed class OnPostgres(PostgresServer server) : LoginTests(StoreBackend.Postgres(server));
+
+    private Task<SchoolServerFixture> Start(SchoolServerOptions? options = null, TimeProvider? clock = null, bool withPupils = true) =>
+        SchoolServerFixture.StartAsync(options, clock, withPupils, backend);
+
     private const string WrongCredentials = "아이디 또는 비밀번호가 올바르지 않습니다.";
     private const string TooManyAttempts = "로그인 시도가 너무 많습니다. 잠시 후 다시 시도해 주세요.";
 
     private static Task<JsonElement> Login(SchoolServerFixture f, string id, string password) =>
         f.Post("game/login", ("gameNo", "4"), ("loginId", id), ("loginPw", password));
 
-    [Theory]
+    [BackendTheory]
     [InlineData(SchoolServerFixture.Pupil1, "wrong password")]
     [InlineData(SchoolServerFixture.Pupil1, "")]
     [InlineData("nobody", SchoolServerFixture.Password1)]
@@ -19,7 +30,7 @@ public sealed class LoginTests
     [InlineData(SchoolServerFixture.Pupil2, SchoolServerFixture.Password1)]
     public async Task Wrong_credentials_get_code_minus_1_and_one_message_whatever_was_wrong(string id, string password)
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var reply = await Login(f, id, password);
         Assert.Equal(-1, reply.GetProperty("code").GetInt32());
         Assert.Equal(WrongCredentials, reply.GetProperty("error").GetString());
@@ -27,18 +38,18 @@ public sealed class LoginTests
         Assert.Equal(0L, f.Count("sessions"));
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Login_ids_ignore_case_and_surrounding_blanks_but_passwords_do_not()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         Assert.Equal(1, (await Login(f, " KIM01 ", SchoolServerFixture.Password1)).GetProperty("code").GetInt32());
         Assert.Equal(-1, (await Login(f, SchoolServerFixture.Pupil1, SchoolServerFixture.Password1.ToUpperInvariant())).GetProperty("code").GetInt32());
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_disabled_account_gets_minus_2_and_loses_its_sessions_until_enabled()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
         f.AdminOk("disable", "--login", SchoolServerFixture.Pupil1);
 
@@ -52,10 +63,10 @@ public sealed class LoginTests
         await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Reset_password_replaces_the_old_one_and_ends_open_sessions()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
         f.AdminOk("reset-password", "--login", SchoolServerFixture.Pupil1, "--password", "new-secret");
 
@@ -64,11 +75,11 @@ public sealed class LoginTests
         await f.SignIn(SchoolServerFixture.Pupil1, "new-secret");
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Attempts_over_the_limit_per_login_id_are_refused_even_with_the_right_password()
     {
         var options = new SchoolServerOptions { LoginAttemptsPerLoginId = 3, LoginWindow = TimeSpan.FromMinutes(10) };
-        await using var f = await SchoolServerFixture.StartAsync(options);
+        await using var f = await Start(options);
         for (int i = 0; i < 3; i++)
             Assert.Equal(WrongCredentials, (await Login(f, SchoolServerFixture.Pupil1, "guess" + i)).GetProperty("error").GetString());
 
@@ -83,11 +94,11 @@ public sealed class LoginTests
         for (int i = 0; i < 4; i++) await f.SignIn(options.GuestLoginId, options.GuestPassword);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Attempts_over_the_limit_per_address_are_refused_for_every_login_id()
     {
         var options = new SchoolServerOptions { LoginAttemptsPerAddress = 4, LoginWindow = TimeSpan.FromMinutes(10) };
-        await using var f = await SchoolServerFixture.StartAsync(options);
+        await using var f = await Start(options);
         foreach (string id in new[] { "a1", "a2", "a3", "a4" }) await Login(f, id, "x");
 
         var locked = await Login(f, SchoolServerFixture.Pupil2, SchoolServerFixture.Password2);
@@ -96,12 +107,12 @@ public sealed class LoginTests
         Assert.Equal(TooManyAttempts, (await Login(f, options.GuestLoginId, options.GuestPassword)).GetProperty("error").GetString());
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_class_of_30_signing_in_at_once_from_one_address_uses_up_only_its_failures()
     {
         // Below the class size, so that counting successful logins would lock the class out.
         var options = new SchoolServerOptions { LoginAttemptsPerAddress = 10, LoginWindow = TimeSpan.FromMinutes(10) };
-        await using var f = await SchoolServerFixture.StartAsync(options, withPupils: false);
+        await using var f = await Start(options, withPupils: false);
         f.AdminOk("add-school", "--name", SchoolServerFixture.School);
         string csv = Path.Combine(Path.GetTempPath(), $"class-{Guid.NewGuid():N}.csv");
         File.WriteAllLines(csv, ["login,password,name,school,grade,class,number",
@@ -126,35 +137,28 @@ public sealed class LoginTests
         Assert.Equal(TooManyAttempts, (await Login(f, options.GuestLoginId, options.GuestPassword)).GetProperty("error").GetString());
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Changing_the_configured_guest_account_retires_the_old_password_and_login_id()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"guest-{Guid.NewGuid():N}.db");
+        using var database = await backend.CreateAsync();
         async Task<int> GuestLogin(SchoolServerOptions running, string id, string password)
         {
-            await using var server = await SchoolServerHost.StartAsync(path, running);
+            await using var server = await SchoolServerHost.StartWithClockAsync(database.Configure(running), null, TimeProvider.System, default);
             using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/") };
             using var reply = await http.PostAsync("game/login", new FormUrlEncodedContent([new("gameNo", "4"), new("loginId", id), new("loginPw", password)]));
             return JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("code").GetInt32();
         }
-        try
-        {
-            var first = new SchoolServerOptions { GuestLoginId = "guest", GuestPassword = "Old!guest1pw" };
-            Assert.Equal(1, await GuestLogin(first, "guest", "Old!guest1pw"));
 
-            var newPassword = new SchoolServerOptions { GuestLoginId = "guest", GuestPassword = "New!guest2pw" };
-            Assert.Equal(-1, await GuestLogin(newPassword, "guest", "Old!guest1pw"));
-            Assert.Equal(1, await GuestLogin(newPassword, "guest", "New!guest2pw"));
+        var first = new SchoolServerOptions { GuestLoginId = "guest", GuestPassword = "Old!guest1pw" };
+        Assert.Equal(1, await GuestLogin(first, "guest", "Old!guest1pw"));
 
-            var newId = new SchoolServerOptions { GuestLoginId = "visitor", GuestPassword = "New!guest2pw" };
-            Assert.Equal(-2, await GuestLogin(newId, "guest", "New!guest2pw"));
-            Assert.Equal(1, await GuestLogin(newId, "visitor", "New!guest2pw"));
-            Assert.Equal(1, await GuestLogin(newPassword, "guest", "New!guest2pw"));
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            foreach (string file in new[] { path, path + "-wal", path + "-shm" }) File.Delete(file);
-        }
+        var newPassword = new SchoolServerOptions { GuestLoginId = "guest", GuestPassword = "New!guest2pw" };
+        Assert.Equal(-1, await GuestLogin(newPassword, "guest", "Old!guest1pw"));
+        Assert.Equal(1, await GuestLogin(newPassword, "guest", "New!guest2pw"));
+
+        var newId = new SchoolServerOptions { GuestLoginId = "visitor", GuestPassword = "New!guest2pw" };
+        Assert.Equal(-2, await GuestLogin(newId, "guest", "New!guest2pw"));
+        Assert.Equal(1, await GuestLogin(newId, "visitor", "New!guest2pw"));
+        Assert.Equal(1, await GuestLogin(newPassword, "guest", "New!guest2pw"));
     }
 }

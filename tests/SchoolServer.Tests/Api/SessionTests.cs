@@ -1,16 +1,59 @@
 using System.Text.Json;
+using SchoolServer.Tests.Backends;
 
 namespace SchoolServer.Tests.Api;
 
 /// <summary>A session reaches only its own user's data, and only while it is live.</summary>
-public sealed class SessionTests
+public abstract class SessionTests(StoreBackend backend)
 {
+    /// <summary>On a SQLite file, which must not hold a session id either.</summary>
+    public sealed class OnSqlite() : SessionTests(StoreBackend.Sqlite)
+    {
+        [Fact]
+        public async Task Session_ids_and_user_numbers_are_random_and_the_file_keeps_no_session_id()
+        {
+            await using var f = await SchoolServerFixture.StartAsync();
+            var (a, kimNo, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
+            var (b, kimNoAgain, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
+            var (_, leeNo, _) = await f.SignIn(SchoolServerFixture.Pupil2, SchoolServerFixture.Password2);
+
+            Assert.Matches("^[0-9a-f]{32}$", a);
+            Assert.NotEqual(a, b);
+            Assert.Equal(kimNo, kimNoAgain);
+            Assert.Matches("^[0-9a-f]{32}$", leeNo);
+            Assert.NotEqual(kimNo, leeNo);
+
+            byte[] file = await File.ReadAllBytesAsync(f.DatabasePath);
+            string wal = f.DatabasePath + "-wal";
+            byte[] all = File.Exists(wal) ? [.. file, .. await ReadShared(wal)] : file;
+            string text = System.Text.Encoding.ASCII.GetString(all);
+            Assert.DoesNotContain(a, text);
+            Assert.DoesNotContain(b, text);
+            Assert.DoesNotContain(SchoolServerFixture.Password1, text);
+        }
+
+        private static async Task<byte[]> ReadShared(string path)
+        {
+            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var memory = new MemoryStream();
+            await stream.CopyToAsync(memory);
+            return memory.ToArray();
+        }
+    }
+
+    /// <summary>On PostgreSQL.</summary>
+    [OnPostgres, Collection(PostgresLoginCollection.Name)]
+    public sealed class OnPostgres(PostgresServer server) : SessionTests(StoreBackend.Postgres(server));
+
+    private Task<SchoolServerFixture> Start(SchoolServerOptions? options = null, TimeProvider? clock = null, bool withPupils = true) =>
+        SchoolServerFixture.StartAsync(options, clock, withPupils, backend);
+
     private static int Code(JsonElement reply) => reply.GetProperty("code").GetInt32();
 
-    [Fact]
+    [BackendFact]
     public async Task A_session_cannot_record_for_or_read_another_pupil()
     {
-        await using var f = await SchoolServerFixture.StartAsync();
+        await using var f = await Start();
         var (kimUuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
         var (leeUuid, leeNo, _) = await f.SignIn(SchoolServerFixture.Pupil2, SchoolServerFixture.Password2);
         await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade3":{"stage1":[2,2,0,0,0]}}"""), ("uuid", leeUuid));
@@ -40,13 +83,13 @@ public sealed class SessionTests
         { "game/get/prog/detail", ["gameId", "4"] },
     };
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(SessionRequests))]
     public async Task Unknown_empty_and_expired_session_ids_are_refused_with_code_minus_1(string path, string[] fields)
     {
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 5, 9, 0, 0, TimeSpan.Zero));
         var options = new SchoolServerOptions { SessionIdleTimeout = TimeSpan.FromHours(2) };
-        await using var f = await SchoolServerFixture.StartAsync(options, clock);
+        await using var f = await Start(options, clock);
         var (uuid, userNo, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
 
         async Task<JsonElement> Send(string sessionId)
@@ -71,36 +114,5 @@ public sealed class SessionTests
         Assert.Equal(1, Code(await Send(uuid)));
         clock.Advance(TimeSpan.FromHours(2) + TimeSpan.FromSeconds(1));
         Assert.Equal(-1, Code(await Send(uuid)));
-    }
-
-    [Fact]
-    public async Task Session_ids_and_user_numbers_are_random_and_the_file_keeps_no_session_id()
-    {
-        await using var f = await SchoolServerFixture.StartAsync();
-        var (a, kimNo, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
-        var (b, kimNoAgain, _) = await f.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
-        var (_, leeNo, _) = await f.SignIn(SchoolServerFixture.Pupil2, SchoolServerFixture.Password2);
-
-        Assert.Matches("^[0-9a-f]{32}$", a);
-        Assert.NotEqual(a, b);
-        Assert.Equal(kimNo, kimNoAgain);
-        Assert.Matches("^[0-9a-f]{32}$", leeNo);
-        Assert.NotEqual(kimNo, leeNo);
-
-        byte[] file = await File.ReadAllBytesAsync(f.DatabasePath);
-        string wal = f.DatabasePath + "-wal";
-        byte[] all = File.Exists(wal) ? [.. file, .. await ReadShared(wal)] : file;
-        string text = System.Text.Encoding.ASCII.GetString(all);
-        Assert.DoesNotContain(a, text);
-        Assert.DoesNotContain(b, text);
-        Assert.DoesNotContain(SchoolServerFixture.Password1, text);
-    }
-
-    private static async Task<byte[]> ReadShared(string path)
-    {
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var memory = new MemoryStream();
-        await stream.CopyToAsync(memory);
-        return memory.ToArray();
     }
 }

@@ -9,8 +9,8 @@ public sealed class WriteQueueTests
     public async Task A_failing_unit_is_undone_alone_while_the_rest_of_its_batch_commits()
     {
         string path = Path.Combine(Path.GetTempPath(), $"writequeue-{Guid.NewGuid():N}.db");
-        string connectionString = SchoolDatabase.ConnectionString(path);
-        SchoolDatabase.Migrate(connectionString);
+        string connectionString = SqliteDatabase.ConnectionString(path);
+        SqliteDatabase.Migrate(connectionString);
         try
         {
             await using (var queue = new WriteQueue(connectionString, flushEveryCommit: true))
@@ -57,13 +57,13 @@ public sealed class WriteQueueTests
             using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
             {
                 connection.Open();
-                SchoolDatabase.Execute(connection, "PRAGMA user_version = 99;");
+                SqliteDatabase.Execute(connection, "PRAGMA user_version = 99;");
             }
             await Assert.ThrowsAsync<InvalidOperationException>(() => SchoolServerHost.StartAsync(path));
 
             File.Delete(path);
-            SchoolDatabase.Migrate(SchoolDatabase.ConnectionString(path));
-            SchoolDatabase.Migrate(SchoolDatabase.ConnectionString(path)); // a second start changes nothing
+            SqliteDatabase.Migrate(SqliteDatabase.ConnectionString(path));
+            SqliteDatabase.Migrate(SqliteDatabase.ConnectionString(path)); // a second start changes nothing
             await using var server = await SchoolServerHost.StartAsync(path);
             Assert.Equal(path, server.DatabasePath);
         }

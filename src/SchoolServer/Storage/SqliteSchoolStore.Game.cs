@@ -3,9 +3,43 @@ using SchoolServer.Security;
 
 namespace SchoolServer.Storage;
 
-internal sealed partial class SchoolStore
+internal sealed partial class SqliteSchoolStore
 {
-    private long _nextSessionSweep;
+    private long _nextSessionSweep, _nextAttemptSweep;
+
+    /// <inheritdoc/>
+    public Task<LoginAccount?> FindLoginAsync(string loginId) => Task.FromResult(FindLogin(loginId));
+
+    /// <inheritdoc/>
+    public Task<bool> TryLoginAttemptAsync(byte[] addressKey, byte[]? loginIdKey) => Writer.RunAsync(connection =>
+    {
+        // The single writer runs one unit at a time, so the count and the insert below cannot interleave with another attempt.
+        long now = Now, since = now - (long)_options.LoginWindow.TotalMilliseconds;
+        SweepLoginAttempts(connection, now, since);
+        const string count = "SELECT COUNT(*) FROM login_attempts WHERE kind = $kind AND key_hash = $key AND attempted_at > $since";
+        if ((long)Prepared(connection, count, ("$kind", SchemaMigrations.AddressFailure), ("$key", addressKey), ("$since", since)).ExecuteScalar()!
+            >= _options.LoginAttemptsPerAddress)
+            return false;
+        if (loginIdKey is null) return true;
+        if ((long)Prepared(connection, count, ("$kind", SchemaMigrations.LoginIdAttempt), ("$key", loginIdKey), ("$since", since)).ExecuteScalar()!
+            >= _options.LoginAttemptsPerLoginId)
+            return false;
+        ExecutePrepared(connection, "INSERT INTO login_attempts (kind, key_hash, attempted_at) VALUES ($kind, $key, $now)",
+            ("$kind", SchemaMigrations.LoginIdAttempt), ("$key", loginIdKey), ("$now", now));
+        return true;
+    });
+
+    /// <inheritdoc/>
+    public Task RecordLoginFailureAsync(byte[] addressKey) => Writer.RunAsync(connection =>
+        ExecutePrepared(connection, "INSERT INTO login_attempts (kind, key_hash, attempted_at) VALUES ($kind, $key, $now)",
+            ("$kind", SchemaMigrations.AddressFailure), ("$key", addressKey), ("$now", Now)));
+
+    private void SweepLoginAttempts(SqliteConnection connection, long now, long since)
+    {
+        if (now < _nextAttemptSweep) return;
+        _nextAttemptSweep = now + 60_000;
+        ExecutePrepared(connection, "DELETE FROM login_attempts WHERE attempted_at <= $since", ("$since", since));
+    }
 
     /// <summary>The account of a login ID (case-insensitive), or null.</summary>
     public LoginAccount? FindLogin(string loginId)
@@ -20,10 +54,7 @@ internal sealed partial class SchoolStore
             : null;
     }
 
-    /// <summary>
-    /// Opens a new session for a user whose password has been checked and returns its id. When
-    /// <paramref name="newHash"/> is given it replaces the stored hash (stronger hashing settings).
-    /// </summary>
+    /// <inheritdoc/>
     public Task<string> CreateSessionAsync(long userId, string? newHash)
     {
         string sessionId = Secrets.NewSessionId();
@@ -41,10 +72,7 @@ internal sealed partial class SchoolStore
         });
     }
 
-    /// <summary>
-    /// Establishes a session for "game/userInfo": the user with the last grade and stage played and
-    /// the closed period of the pupil's class (else school, else the configured default).
-    /// </summary>
+    /// <inheritdoc/>
     public Task<(GameOutcome Outcome, SessionUser? User)> OpenSessionAsync(string sessionId)
     {
         byte[] key = Secrets.SessionKey(sessionId);
@@ -62,19 +90,14 @@ internal sealed partial class SchoolStore
                 """, ("$user", session.UserId));
             using var reader = command.ExecuteReader();
             reader.Read();
-            string? start = reader.IsDBNull(4) ? null : reader.GetString(4);
-            string? end = reader.IsDBNull(5) ? null : reader.GetString(5);
-            if (start is null || end is null)
-            {
-                start = _options.ClosedPeriodStart.Length > 0 ? _options.ClosedPeriodStart : null;
-                end = _options.ClosedPeriodEnd.Length > 0 ? _options.ClosedPeriodEnd : null;
-            }
+            var (start, end) = SessionCheck.ClosedPeriod(reader.IsDBNull(4) ? null : reader.GetString(4),
+                reader.IsDBNull(5) ? null : reader.GetString(5), _options);
             return (GameOutcome.Ok, new SessionUser(reader.GetString(0), reader.GetBoolean(1),
                 reader.GetInt32(2), reader.GetInt32(3), start, end));
         });
     }
 
-    /// <summary>Records a stage result ("game/prog/save") and makes it the user's last grade and stage.</summary>
+    /// <inheritdoc/>
     public Task<GameOutcome> SaveStageResultAsync(string sessionId, string userNo, int grade, int stage, int level)
     {
         byte[] key = Secrets.SessionKey(sessionId);
@@ -92,7 +115,7 @@ internal sealed partial class SchoolStore
         });
     }
 
-    /// <summary>Logs a session report ("game/over"); guests are logged too, for the play-time log.</summary>
+    /// <inheritdoc/>
     public Task<GameOutcome> ReportSessionAsync(string sessionId, string userNo)
     {
         byte[] key = Secrets.SessionKey(sessionId);
@@ -107,7 +130,7 @@ internal sealed partial class SchoolStore
         });
     }
 
-    /// <summary>Merges an uploaded star document into the stored one, cell by cell, keeping the higher count.</summary>
+    /// <inheritdoc/>
     public Task<GameOutcome> MergeStarsAsync(string sessionId, StarDocument upload)
     {
         byte[] key = Secrets.SessionKey(sessionId);
@@ -126,7 +149,7 @@ internal sealed partial class SchoolStore
         });
     }
 
-    /// <summary>The stored star document of the session's user ("{}" when none, and always for guests).</summary>
+    /// <inheritdoc/>
     public Task<(GameOutcome Outcome, string? Content)> ReadStarsAsync(string sessionId)
     {
         byte[] key = Secrets.SessionKey(sessionId);
@@ -163,13 +186,11 @@ internal sealed partial class SchoolStore
             WHERE s.token_hash = $key
             """, ("$key", key));
         using var reader = command.ExecuteReader();
-        if (!reader.Read() || reader.GetInt64(2) < now - (long)_options.SessionIdleTimeout.TotalMilliseconds)
-            return new SessionRow(GameOutcome.NoSession, 0, 0);
-        var row = new SessionRow(GameOutcome.Ok, reader.GetInt64(0), reader.GetInt64(1));
-        if (userNo is not null && !string.Equals(reader.GetString(3), userNo, StringComparison.Ordinal))
-            return row with { Outcome = GameOutcome.WrongUser };
-        if (reader.GetBoolean(5)) return row with { Outcome = GameOutcome.Disabled };
-        if (reader.GetBoolean(4) && !recordsAllowedForGuest) return row with { Outcome = GameOutcome.Guest };
+        if (!reader.Read()) return new SessionRow(GameOutcome.NoSession, 0, 0);
+        var outcome = SessionCheck.Outcome(found: true, live: reader.GetInt64(2) >= now - (long)_options.SessionIdleTimeout.TotalMilliseconds,
+            reader.GetString(3), reader.GetBoolean(4), reader.GetBoolean(5), userNo, recordsAllowedForGuest);
+        var row = new SessionRow(outcome, reader.GetInt64(0), reader.GetInt64(1));
+        if (outcome != GameOutcome.Ok) return row;
         reader.Close();
         ExecutePrepared(connection, "UPDATE sessions SET last_seen_at = $now WHERE id = $id", ("$now", now), ("$id", row.SessionRowId));
         return row;

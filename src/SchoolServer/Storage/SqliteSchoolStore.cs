@@ -3,12 +3,12 @@ using Microsoft.Data.Sqlite;
 namespace SchoolServer.Storage;
 
 /// <summary>
-/// Everything the server keeps, in one SQLite file. Game requests write through the single
+/// The store of one school in one SQLite file. Game requests write through the single
 /// <see cref="WriteQueue"/> and read on pooled connections of their own; the admin tool, a separate
 /// process, writes directly (the file's busy timeout orders it against the running server).
 /// Every statement takes its values as parameters.
 /// </summary>
-internal sealed partial class SchoolStore : IAsyncDisposable
+internal sealed partial class SqliteSchoolStore : ISchoolStore
 {
     private readonly string _connectionString;
     private readonly bool _flushEveryCommit;
@@ -17,13 +17,13 @@ internal sealed partial class SchoolStore : IAsyncDisposable
     private readonly Lazy<WriteQueue> _writer;
 
     /// <summary>Opens (creating and migrating) the database named by the options.</summary>
-    public SchoolStore(SchoolServerOptions options, TimeProvider? clock = null)
+    public SqliteSchoolStore(SchoolServerOptions options, TimeProvider? clock = null)
     {
         _options = options;
         _clock = clock ?? TimeProvider.System;
         _flushEveryCommit = options.FlushEveryCommit;
-        _connectionString = SchoolDatabase.ConnectionString(options.DatabasePath);
-        SchoolDatabase.Migrate(_connectionString);
+        _connectionString = SqliteDatabase.ConnectionString(options.DatabasePath);
+        SqliteDatabase.Migrate(_connectionString);
         // Made on first use (the admin tool never writes through it), by exactly one thread.
         _writer = new Lazy<WriteQueue>(() => new WriteQueue(_connectionString, _flushEveryCommit), LazyThreadSafetyMode.ExecutionAndPublication);
     }
@@ -31,11 +31,14 @@ internal sealed partial class SchoolStore : IAsyncDisposable
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath => new SqliteConnectionStringBuilder(_connectionString).DataSource;
 
+    /// <inheritdoc/>
+    public string Location => DatabasePath;
+
     private WriteQueue Writer => _writer.Value;
 
     private long Now => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private SqliteConnection OpenConnection() => SchoolDatabase.Open(_connectionString, _flushEveryCommit);
+    private SqliteConnection OpenConnection() => SqliteDatabase.Open(_connectionString, _flushEveryCommit);
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
@@ -78,6 +81,7 @@ internal sealed partial class SchoolStore : IAsyncDisposable
         return value is DBNull ? null : value;
     }
 
+    /// <summary>Commits queued writes and releases the file.</summary>
     public async ValueTask DisposeAsync()
     {
         if (_writer.IsValueCreated) await _writer.Value.DisposeAsync().ConfigureAwait(false);

@@ -3,19 +3,36 @@ using SchoolServer.Security;
 
 namespace SchoolServer.Storage;
 
-internal sealed partial class SchoolStore
+internal sealed partial class SqliteSchoolStore
 {
-    /// <summary>Longest login ID, name or school name accepted.</summary>
-    public const int MaxTextLength = 64;
-
-    /// <summary>
-    /// Makes sure the configured guest account exists with the configured password, so a fresh
-    /// database accepts the game's guest login. Fails if a pupil already holds that login ID.
-    /// </summary>
+    /// <inheritdoc/>
     public void EnsureGuestAccount()
     {
         using var connection = OpenConnection();
-        var existing = FindLogin(_options.GuestLoginId);
+        // Under the write lock from the check on: a server and an admin command starting together on a
+        // new file would otherwise both find no guest and both create one.
+        SqliteDatabase.Execute(connection, "BEGIN IMMEDIATE;");
+        try
+        {
+            EnsureGuestAccount(connection);
+            SqliteDatabase.Execute(connection, "COMMIT;");
+        }
+        catch
+        {
+            SqliteDatabase.Execute(connection, "ROLLBACK;");
+            throw;
+        }
+    }
+
+    private void EnsureGuestAccount(SqliteConnection connection)
+    {
+        LoginAccount? existing = null;
+        using (var find = Command(connection, "SELECT id, password_hash, is_guest, is_disabled FROM users WHERE login_id = $login",
+                   ("$login", _options.GuestLoginId)))
+        using (var reader = find.ExecuteReader())
+        {
+            if (reader.Read()) existing = new LoginAccount(reader.GetInt64(0), reader.GetString(1), reader.GetBoolean(2), reader.GetBoolean(3));
+        }
         if (existing is { IsGuest: false })
             throw new AdminException($"the guest login ID '{_options.GuestLoginId}' belongs to a pupil's account");
         if (existing is null)
@@ -38,44 +55,41 @@ internal sealed partial class SchoolStore
             """, ("$login", _options.GuestLoginId));
     }
 
-    /// <summary>Adds a school; fails if the name is taken.</summary>
+    /// <inheritdoc/>
     public void AddSchool(string name)
     {
-        CheckText("school", name);
+        AdminRules.CheckText("school", name);
         using var connection = OpenConnection();
         if (Scalar(connection, "SELECT id FROM schools WHERE name = $name", ("$name", name)) is not null)
             throw new AdminException($"school '{name}' already exists");
         Execute(connection, "INSERT INTO schools (name) VALUES ($name)", ("$name", name));
     }
 
-    /// <summary>Adds a class of a school (grade 1-6, class 1-99); an existing one is left as it is.</summary>
+    /// <inheritdoc/>
     public void AddClass(string school, int grade, int classNumber)
     {
         using var connection = OpenConnection();
         EnsureClass(connection, school, grade, classNumber);
     }
 
-    /// <summary>
-    /// Adds a pupil's account to a class of an existing school, creating the class if needed; returns
-    /// the userNo. Fails if the login ID is taken or an enabled pupil of the class has the same number.
-    /// </summary>
+    /// <inheritdoc/>
     public string AddPupil(NewPupil pupil)
     {
         using var connection = OpenConnection();
         return AddPupil(connection, pupil, Secrets.HashPassword(pupil.Password));
     }
 
-    /// <summary>Sets a new password and ends the account's sessions.</summary>
+    /// <inheritdoc/>
     public void ResetPassword(string loginId, string password)
     {
-        CheckPassword(password);
+        AdminRules.CheckPassword(password);
         using var connection = OpenConnection();
         long id = UserId(connection, loginId);
         Execute(connection, "UPDATE users SET password_hash = $hash WHERE id = $id", ("$hash", Secrets.HashPassword(password)), ("$id", id));
         Execute(connection, "DELETE FROM sessions WHERE user_id = $id", ("$id", id));
     }
 
-    /// <summary>Disables (ending its sessions) or enables an account.</summary>
+    /// <inheritdoc/>
     public void SetDisabled(string loginId, bool disabled)
     {
         using var connection = OpenConnection();
@@ -84,14 +98,10 @@ internal sealed partial class SchoolStore
         if (disabled) Execute(connection, "DELETE FROM sessions WHERE user_id = $id", ("$id", id));
     }
 
-    /// <summary>
-    /// Sets (or, with null times, clears) the daily closed period of a class, or of a whole school
-    /// when no grade and class are given. Times are "HH:mm"; a start later than the end runs over midnight.
-    /// </summary>
+    /// <inheritdoc/>
     public void SetClosedPeriod(string school, int? grade, int? classNumber, string? start, string? end)
     {
-        if ((start is null) != (end is null) || (start is not null && (!ClockTime.IsValid(start) || !ClockTime.IsValid(end))))
-            throw new AdminException("start and end must both be given as HH:mm (for example 09:00)");
+        AdminRules.CheckClosedPeriod(start, end);
         using var connection = OpenConnection();
         int changed = grade is null
             ? Execute(connection, "UPDATE schools SET closed_start = $start, closed_end = $end WHERE name = $school",
@@ -101,7 +111,7 @@ internal sealed partial class SchoolStore
         if (changed == 0) throw new AdminException($"school '{school}' does not exist");
     }
 
-    /// <summary>The pupils of a class in student-number order with their star documents.</summary>
+    /// <inheritdoc/>
     public IReadOnlyList<PupilProgress> ClassProgress(string school, int grade, int classNumber)
     {
         using var connection = OpenConnection();
@@ -122,18 +132,36 @@ internal sealed partial class SchoolStore
         return pupils;
     }
 
-    /// <summary>Adds a pupil on an open connection (inside the caller's transaction, if any) with its password already hashed.</summary>
-    internal string AddPupil(SqliteConnection connection, NewPupil pupil, string passwordHash)
+    /// <inheritdoc/>
+    public IReadOnlyList<string?> AddPupils(IReadOnlyList<(NewPupil Pupil, string PasswordHash)> pupils)
     {
-        CheckText("login ID", pupil.LoginId);
-        if (pupil.LoginId.Any(char.IsWhiteSpace)) throw new AdminException("the login ID must not contain blanks");
-        CheckText("name", pupil.Name);
-        CheckPassword(pupil.Password);
-        if (pupil.StudentNumber is < 1 or > 99) throw new AdminException("the student number must be 1 to 99");
-        if (string.Equals(pupil.LoginId, _options.GuestLoginId, StringComparison.OrdinalIgnoreCase))
-            throw new AdminException($"'{pupil.LoginId}' is the guest login ID");
+        var reasons = new string?[pupils.Count];
+        using var connection = OpenConnection();
+        SqliteDatabase.Execute(connection, "BEGIN IMMEDIATE;");
+        for (int i = 0; i < pupils.Count; i++)
+        {
+            SqliteDatabase.Execute(connection, "SAVEPOINT row;");
+            try
+            {
+                AddPupil(connection, pupils[i].Pupil, pupils[i].PasswordHash);
+                SqliteDatabase.Execute(connection, "RELEASE row;");
+            }
+            catch (AdminException e)
+            {
+                SqliteDatabase.Execute(connection, "ROLLBACK TO row; RELEASE row;");
+                reasons[i] = e.Message;
+            }
+        }
+        SqliteDatabase.Execute(connection, "COMMIT;");
+        return reasons;
+    }
+
+    /// <summary>Adds a pupil on an open connection (inside the caller's transaction, if any) with its password already hashed.</summary>
+    private string AddPupil(SqliteConnection connection, NewPupil pupil, string passwordHash)
+    {
+        AdminRules.CheckPupil(pupil, _options.GuestLoginId);
         if (Scalar(connection, "SELECT id FROM users WHERE login_id = $login", ("$login", pupil.LoginId)) is not null)
-            throw new AdminException($"login ID '{pupil.LoginId}' is already taken");
+            throw AdminRules.LoginTaken(pupil.LoginId);
         long classId = EnsureClass(connection, pupil.School, pupil.Grade, pupil.ClassNumber);
         // A pupil who left keeps a disabled account and frees the number for a newcomer.
         using (var holder = Command(connection,
@@ -141,8 +169,7 @@ internal sealed partial class SchoolStore
                    ("$class", classId), ("$number", pupil.StudentNumber)))
         using (var reader = holder.ExecuteReader())
         {
-            if (reader.Read())
-                throw new AdminException($"number {pupil.StudentNumber} of class {pupil.Grade}-{pupil.ClassNumber} is already {reader.GetString(0)} ({reader.GetString(1)})");
+            if (reader.Read()) throw AdminRules.NumberTaken(pupil, reader.GetString(0), reader.GetString(1));
         }
         string userNo = Secrets.NewUserNo();
         Execute(connection, """
@@ -153,12 +180,9 @@ internal sealed partial class SchoolStore
         return userNo;
     }
 
-    /// <summary>Opens a direct connection for a batch of admin changes.</summary>
-    internal SqliteConnection OpenAdminConnection() => OpenConnection();
-
     private long EnsureClass(SqliteConnection connection, string school, int grade, int classNumber)
     {
-        CheckClass(grade, classNumber);
+        AdminRules.CheckClass(grade, classNumber);
         long schoolId = SchoolId(connection, school);
         Execute(connection, """
             INSERT INTO classes (school_id, grade, class_number) VALUES ($school, $grade, $class)
@@ -173,7 +197,7 @@ internal sealed partial class SchoolStore
 
     private static long ClassId(SqliteConnection connection, string school, int grade, int classNumber)
     {
-        CheckClass(grade, classNumber);
+        AdminRules.CheckClass(grade, classNumber);
         long schoolId = SchoolId(connection, school);
         return Scalar(connection, "SELECT id FROM classes WHERE school_id = $school AND grade = $grade AND class_number = $class",
                    ("$school", schoolId), ("$grade", grade), ("$class", classNumber)) as long?
@@ -183,22 +207,4 @@ internal sealed partial class SchoolStore
     private static long UserId(SqliteConnection connection, string loginId) =>
         Scalar(connection, "SELECT id FROM users WHERE login_id = $login", ("$login", loginId)) as long?
         ?? throw new AdminException($"no account with login ID '{loginId}'");
-
-    private static void CheckClass(int grade, int classNumber)
-    {
-        if (grade is < 1 or > 6) throw new AdminException("the grade must be 1 to 6");
-        if (classNumber is < 1 or > 99) throw new AdminException("the class must be 1 to 99");
-    }
-
-    private static void CheckText(string what, string text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) throw new AdminException($"the {what} is empty");
-        if (text.Length > MaxTextLength) throw new AdminException($"the {what} is longer than {MaxTextLength} characters");
-        if (text.Any(char.IsControl)) throw new AdminException($"the {what} contains control characters");
-    }
-
-    private static void CheckPassword(string password)
-    {
-        if (password.Length is < 4 or > 128) throw new AdminException("the password must be 4 to 128 characters");
-    }
 }

@@ -6,7 +6,7 @@ namespace SchoolServer.Storage;
 /// Opens connections to the server's SQLite file and brings its schema up to date.
 /// The file runs in WAL mode so that readers never wait for the writer.
 /// </summary>
-internal static class SchoolDatabase
+internal static class SqliteDatabase
 {
     /// <summary>Connection string for the file; pooled, foreign keys on.</summary>
     public static string ConnectionString(string path) => new SqliteConnectionStringBuilder
@@ -62,7 +62,7 @@ internal static class SchoolDatabase
             {
                 command.Transaction = transaction;
                 // user_version cannot take a parameter; the value is our own counter.
-                command.CommandText = SchemaMigrations.All[(int)version] + $"\nPRAGMA user_version = {version + 1};";
+                command.CommandText = SchemaMigrations.All[(int)version].Sqlite + $"\nPRAGMA user_version = {version + 1};";
                 command.ExecuteNonQuery();
             }
             transaction.Commit();

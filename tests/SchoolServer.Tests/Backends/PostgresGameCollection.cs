@@ -1,0 +1,10 @@
+namespace SchoolServer.Tests.Backends;
+
+// Each PostgreSQL collection has a server of its own, so they run in parallel like the other tests.
+
+/// <summary>The game API's tests on PostgreSQL.</summary>
+[CollectionDefinition(Name)]
+public sealed class PostgresGameCollection : ICollectionFixture<PostgresServer>
+{
+    public const string Name = "PostgreSQL: game";
+}
