@@ -66,6 +66,15 @@ public sealed class SchoolServerRunTests : IDisposable
     }
 
     [Fact]
+    public void An_identifier_the_server_does_not_know_is_a_refused_session()
+    {
+        var outcome = Run(["vellora://open?uuid=not-a-session", "--headless", "--stage", "1-1", "--server", _server.ServerUrl]);
+
+        Assert.True(outcome.ExitCode == 3, outcome.ToString());
+        Assert.StartsWith("vellora: the school server refused the session", LastLine(outcome));
+    }
+
+    [Fact]
     public void A_server_that_cannot_be_reached_is_one_line_and_exit_3_within_the_bounded_wait()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
