@@ -6,11 +6,18 @@ namespace Kesto.Vellora.Desktop;
 /// <summary>The desktop executable's command-line options.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase]\n" +
+    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest]\n" +
         "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
         "  --grade G    school grade 3 to 6 (default 3)\n" +
         "  --seed N     make every random draw repeatable\n" +
-        "  --showcase   the engine's demo scene instead of the game (window only)";
+        "  --showcase   the engine's demo scene instead of the game (window only)\n" +
+        "  --server URL the school server to use (HTTPS, or plain HTTP on this machine only); without it the built-in one starts\n" +
+        "  --uuid ID    the session identifier (or a link vellora://open?uuid=ID as the first argument)\n" +
+        "  --login ID   with --headless: sign in with this ID and the password in " + PasswordVariable + "\n" +
+        "  --guest      with --headless: sign in as the guest";
+
+    /// <summary>The environment variable that carries the password of <c>--login</c>; it is never taken on the command line.</summary>
+    public const string PasswordVariable = "VELLORA_PASSWORD";
 
     private const string StageProblem = "--stage needs a main stage and a sub-stage from 1 to 6 as M-S, for example --stage 1-1";
 
@@ -41,6 +48,18 @@ public sealed class DesktopOptions
     /// <summary>Show the engine's demo scene instead of the game.</summary>
     public bool Showcase { get; private set; }
 
+    /// <summary>The school server address given with <c>--server</c>, or null to use the settings.</summary>
+    public string? ServerUrl { get; private set; }
+
+    /// <summary>The session identifier from <c>--uuid</c> or a link given as the first argument, or null.</summary>
+    public string? Uuid { get; private set; }
+
+    /// <summary>The login ID of a headless sign-in (<c>--login</c>), or null.</summary>
+    public string? LoginId { get; private set; }
+
+    /// <summary>A headless sign-in as the guest (<c>--guest</c>).</summary>
+    public bool Guest { get; private set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -53,10 +72,36 @@ public sealed class DesktopOptions
         options = new DesktopOptions();
         problem = null;
         string? stageText = null;
+        options.Uuid = DeepLinkManager.ReadCommandLine(args);
         for (int i = 0; i < args.Count; i++)
         {
+            // The link that opens the game comes first, as the system's link handler passes it.
+            if (i == 0 && args[0].StartsWith(DeepLinkManager.LinkScheme + ":", StringComparison.OrdinalIgnoreCase))
+                continue;
             switch (args[i])
             {
+                case "--server":
+                case "--uuid":
+                case "--login":
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        problem = args[i] + (args[i] == "--server" ? " needs an address" : " needs a value");
+                        return false;
+                    }
+
+                    if (args[i] == "--server")
+                        options.ServerUrl = args[i + 1].Trim().TrimEnd('/');
+                    else if (args[i] == "--login")
+                        options.LoginId = args[i + 1];
+                    i++;
+                    break;
+                case "--guest":
+                    options.Guest = true;
+                    break;
+                case "--password":
+                    // A password on the command line shows in the process list and the shell's history.
+                    problem = "--password is not taken on the command line; put the password in the environment variable " + PasswordVariable;
+                    return false;
                 case "--headless":
                     options.Headless = true;
                     break;
@@ -158,6 +203,24 @@ public sealed class DesktopOptions
         if (options.Showcase && (options.Headless || options.Stage != null))
         {
             problem = "--showcase runs in a window on its own; leave out --headless and --stage";
+            return false;
+        }
+
+        if (options.ServerUrl != null && !ServerAddress.IsAllowed(options.ServerUrl, out var addressProblem))
+        {
+            problem = "--server: " + addressProblem;
+            return false;
+        }
+
+        if (options.LoginId != null && options.Guest)
+        {
+            problem = "--login and --guest are two ways to sign in; give one";
+            return false;
+        }
+
+        if ((options.LoginId != null || options.Guest) && !options.Headless)
+        {
+            problem = (options.Guest ? "--guest" : "--login") + " signs in a run without a window; add --headless (in a window the sign-in panel does it)";
             return false;
         }
 

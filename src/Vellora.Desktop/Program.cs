@@ -12,7 +12,10 @@ namespace Kesto.Vellora.Desktop;
 /// with <c>--stage</c> until the result popup opens (or <c>--frames N</c>), printing "result {json}" as its last line;
 /// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--showcase</c> shows the engine's demo scene.
 /// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
-/// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options.
+/// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options (a server address the
+/// game must not use, a password on the command line), 3 when a headless sign-in or result is refused, the play
+/// period is closed or the server does not answer in time. With no server address configured the built-in school
+/// server runs for the life of the process.
 /// </summary>
 public static class Program
 {
@@ -35,13 +38,27 @@ public static class Program
             return 0;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        if (options.Headless && options.LoginId != null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DesktopOptions.PasswordVariable)))
+        {
+            Console.Error.WriteLine("vellora: --login needs the password in the environment variable " + DesktopOptions.PasswordVariable);
+            return 2;
+        }
+
+        var connection = options.Showcase ? null : ServerConnection.Open(options, out problem);
+        if (connection == null && !options.Showcase)
+        {
+            Console.Error.WriteLine("vellora: " + problem);
+            return 2;
+        }
+
+        using (connection)
+            return options.Headless ? RunHeadless(options, connection!) : RunWindow(options, connection);
     }
 
     private static EngineOptions EngineOptionsOf(DesktopOptions options, string? firstScene = null) =>
         new() { ApplicationName = "Vellora", RandomSeed = options.Seed, FirstScene = firstScene };
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, ServerConnection? connection)
     {
         using var host = new RaylibHost(new RaylibHostOptions
         {
@@ -66,6 +83,7 @@ public static class Program
         }
 
         Engine.Start(EngineOptionsOf(options));
+        connection?.Attach(options);
         VlNetDataCenter.Grade = (eGrade)(options.Grade - 1);
         if (GameStart.Open(options.Stage, out var problem) is null)
         {
@@ -79,19 +97,32 @@ public static class Program
         return host.ScreenshotSaved == false ? 1 : 0;
     }
 
-    private static int RunHeadless(DesktopOptions options)
+    private static int RunHeadless(DesktopOptions options, ServerConnection connection)
     {
         Engine.Start(EngineOptionsOf(options));
         try
         {
+            connection.Attach(options);
             VlNetDataCenter.Grade = (eGrade)(options.Grade - 1);
             if (options.Stage is { } stage)
             {
+                if (!HeadlessSession.SignIn(options, Environment.GetEnvironmentVariable(DesktopOptions.PasswordVariable), out var refused))
+                {
+                    Console.Error.WriteLine("vellora: " + refused);
+                    return HeadlessSession.ServerExitCode;
+                }
+
                 var report = HeadlessStage.Run(stage, options.Frames, out var error);
                 if (report is null)
                 {
                     Console.Error.WriteLine("vellora: " + error);
                     return 1;
+                }
+
+                if (NetworkManager.isLogin && !HeadlessSession.WaitForAcknowledgement(out var unanswered))
+                {
+                    Console.Error.WriteLine("vellora: " + unanswered);
+                    return HeadlessSession.ServerExitCode;
                 }
 
                 Console.WriteLine(HeadlessStage.ResultLine(report));

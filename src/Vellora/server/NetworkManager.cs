@@ -88,9 +88,11 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
     /// count 1 (<see cref="StartGameConnect"/>) and this routine ends. An address the game must not send to
     /// (<see cref="ServerAddress.IsAllowed"/>) is refused with a log line and counts as a dropped request.
     /// </summary>
-    public static IEnumerator GameConnect(string path, ServerForm? form, Action<string> onSuccess, Action<string>? onError = null)
+    public static IEnumerator GameConnect(string path, ServerForm? form, Action<string> onSuccess, Action<string>? onError = null) =>
+        Counted(FirstAttempt(path, form ?? new ServerForm(), onSuccess, onError));
+
+    private static IEnumerator FirstAttempt(string path, ServerForm form, Action<string> onSuccess, Action<string>? onError)
     {
-        form ??= new ServerForm();
         using var request = CreatePost(gameUrl + path, form);
         if (request == null)
         {
@@ -115,9 +117,40 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
     /// attempts have failed; after the last it logs the drop and calls <paramref name="onError"/> (when given) with
     /// the "status" of the failed reply's error body, or the HTTP status (0 without an answer) when there is none.
     /// </summary>
-    public static IEnumerator GameConnect(string path, ServerForm? form, Action<string> onSuccess, Action<string>? onError, int errorCount)
+    public static IEnumerator GameConnect(string path, ServerForm? form, Action<string> onSuccess, Action<string>? onError, int errorCount) =>
+        Counted(Retry(path, form ?? new ServerForm(), onSuccess, onError, errorCount));
+
+    /// <summary>
+    /// Requests under way: attempts made or waiting for their next retry, whose reply has not been handled and that
+    /// have not been dropped. A run that must not end before its reports are acknowledged waits for 0.
+    /// </summary>
+    public static int RequestsUnderWay => s_requestsUnderWay;
+
+    private static int s_requestsUnderWay;
+
+    // Counted from the moment the routine is made, so that a retry started by a failed attempt is counted before
+    // that attempt ends.
+    private static IEnumerator Counted(IEnumerator attempt)
     {
-        form ??= new ServerForm();
+        s_requestsUnderWay++;
+        return Track(attempt);
+    }
+
+    private static IEnumerator Track(IEnumerator attempt)
+    {
+        try
+        {
+            while (attempt.MoveNext())
+                yield return attempt.Current;
+        }
+        finally
+        {
+            s_requestsUnderWay--;
+        }
+    }
+
+    private static IEnumerator Retry(string path, ServerForm form, Action<string> onSuccess, Action<string>? onError, int errorCount)
+    {
         float delay = s_settings.RetryDelaySeconds(errorCount);
         if (delay > 0f)
             yield return new WaitRealSeconds(delay);
@@ -255,5 +288,6 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
         s_playTimeLog = null;
         s_sessionLoginUnderWay = false;
         s_exitReportSent = false;
+        s_requestsUnderWay = 0;
     }
 }

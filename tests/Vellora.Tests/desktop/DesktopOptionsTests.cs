@@ -62,3 +62,39 @@ public sealed class DesktopOptionsTests
         }
     }
 }
+
+public sealed class DesktopServerOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "vellora://open?uuid=abc%20d", "--headless" }, "abc d")]
+    [InlineData(new[] { "--uuid", "s-1", "--stage", "1-1" }, "s-1")]
+    [InlineData(new[] { "--stage", "1-1" }, null)]
+    public void The_session_identifier_comes_from_a_link_first_or_from_uuid(string[] args, string? uuid)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var options, out var problem), problem);
+
+        Assert.Equal(uuid, options.Uuid);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--server", "http://10.0.0.5:8051" }, "--server: http://10.0.0.5:8051 is plain HTTP on the network")]
+    [InlineData(new[] { "--server" }, "--server needs an address")]
+    [InlineData(new[] { "--headless", "--password", "x" }, "--password is not taken on the command line")]
+    [InlineData(new[] { "--headless", "--login", "a", "--guest" }, "--login and --guest are two ways to sign in")]
+    [InlineData(new[] { "--guest" }, "--guest signs in a run without a window")]
+    public void Unsafe_or_conflicting_server_options_are_refused(string[] args, string message)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out var problem));
+        Assert.StartsWith(message, problem);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8051/", "http://127.0.0.1:8051")]
+    [InlineData("https://school.example:8443", "https://school.example:8443")]
+    public void Loopback_http_and_any_https_address_are_taken(string address, string expected)
+    {
+        Assert.True(DesktopOptions.TryParse(["--server", address], out var options, out var problem), problem);
+
+        Assert.Equal(expected, options.ServerUrl);
+    }
+}

@@ -31,6 +31,45 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
     }
 
     [Fact]
+    public void The_result_seam_records_a_pupils_stage_and_stars_and_counts_its_requests_until_acknowledged()
+    {
+        var (loginId, password) = _school.AddPupil();
+        ServerScene.AddPopup();
+        var reporter = SessionResultReporter.Instance;
+        Assert.False(reporter.IsLogin);
+        SignIn(loginId, password);
+        Assert.Equal(0, NetworkManager.RequestsUnderWay);
+
+        Assert.True(reporter.IsLogin && !reporter.IsGuestLogin);
+        reporter.StageClear(3, 2, 4);
+        reporter.CheckNewRecord(2, 1, 3, 3);
+        Assert.Equal(2, NetworkManager.RequestsUnderWay);
+        ServerTestEngine.StepUntil(() => NetworkManager.RequestsUnderWay == 0, "the acknowledgements");
+
+        Assert.Equal(1, _school.StageResults(loginId));
+        Assert.Contains("\"stage2\":[0,0,0,3,0]", _school.StarDocument(loginId)!.Replace(" ", ""));
+    }
+
+    [Fact]
+    public void The_result_seam_records_nothing_for_a_guest()
+    {
+        ServerScene.AddPopup();
+        NetworkManager.AndroidLogin(true);
+        ServerTestEngine.StepUntil(() => NetworkManager.uuid != null, "the guest login");
+        NetworkManager.Login();
+        ServerTestEngine.StepUntil(() => NetworkManager.isLogin, "the session login");
+        ServerTestEngine.Settle();
+
+        var reporter = SessionResultReporter.Instance;
+        Assert.True(reporter.IsGuestLogin);
+        reporter.StageClear(3, 1, 1);
+        reporter.CheckNewRecord(0, 0, 0, 3);
+
+        Assert.Equal(0, NetworkManager.RequestsUnderWay);
+        Assert.Equal(0, StarDataManager.StarDatas[0, 0, 0]);
+    }
+
+    [Fact]
     public void A_pupil_signs_in_gets_the_stored_stars_and_reports_the_session_at_once_every_minute_and_at_quit()
     {
         var (loginId, password) = _school.AddPupil();

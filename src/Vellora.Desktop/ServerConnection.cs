@@ -1,0 +1,62 @@
+using Orla;
+
+namespace Kesto.Vellora.Desktop;
+
+/// <summary>
+/// The school-server connection as the desktop sets it up: the settings shipped beside the executable, then the
+/// <c>--server</c> address over them; with no address the built-in school server (<see cref="EmbeddedSchoolServer"/>)
+/// with its database in the user's data folder. Then, once the engine runs (<see cref="Attach"/>), the session
+/// identifier of <c>--uuid</c> or the link, and the in-game window's result seam. Disposing stops the built-in
+/// server; do it after <c>Engine.Quit</c>, whose quit hook sends the last session report.
+/// </summary>
+public sealed class ServerConnection : IDisposable
+{
+    private ServerConnection(EmbeddedSchoolServer? embedded) => Embedded = embedded;
+
+    /// <summary>The school server started inside the game, or null when an address is configured (or it could not start).</summary>
+    public EmbeddedSchoolServer? Embedded { get; }
+
+    /// <summary>
+    /// Loads the settings, applies <c>--server</c> and starts the built-in server when no address is configured.
+    /// Call before <c>Engine.Start</c>. Null with a message when the configured address is one the game must not
+    /// send to (plain HTTP off this machine, or not an address).
+    /// </summary>
+    public static ServerConnection? Open(DesktopOptions options, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var settings = NetworkSettings.LoadShipped();
+        if (options.ServerUrl != null)
+            settings.ServerUrl = options.ServerUrl;
+        if (settings.ServerUrl != null && !ServerAddress.IsAllowed(settings.ServerUrl, out var refused))
+        {
+            problem = "the school server address cannot be used: " + refused;
+            return null;
+        }
+
+        problem = null;
+        // Off this thread: the server's start-up must not resume on a context that runs only between frames.
+        var embedded = Task.Run(() => EmbeddedSchoolServer.StartIfNeededAsync(settings))
+            .GetAwaiter().GetResult();
+        if (embedded == null && settings.ServerUrl == null)
+            Log.Warning("No school server runs: sign-in, results and stars are not available.");
+        return new ServerConnection(embedded);
+    }
+
+    /// <summary>
+    /// After <c>Engine.Start</c>: creates the connection's managers (kept across scenes), hands the identifier of
+    /// <c>--uuid</c> or the link to <see cref="DeepLinkManager.DeepLinkHandle"/> and installs the result seam.
+    /// </summary>
+    public void Attach(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _ = NetworkManager.Instance;
+        _ = StarDataManager.Instance;
+        var links = SceneObject.Create(nameof(DeepLinkManager));
+        SceneObject.KeepAcrossScenes(links);
+        links.AddComponent<DeepLinkManager>().DeepLinkHandle(options.Uuid);
+        SessionResultReporter.Install();
+    }
+
+    /// <summary>Stops the built-in server, if one runs.</summary>
+    public void Dispose() => Embedded?.Dispose();
+}
