@@ -32,6 +32,10 @@ public static class DesktopProcess
             start.ArgumentList.Add(arg);
         }
 
+        // Each run keeps its data (the built-in server's database, settings, logs) in a folder of its own, so
+        // runs side by side never share a database and the user's own folder is left alone.
+        string dataFolder = Path.Combine(Path.GetTempPath(), "vellora-desktop-test-" + Guid.NewGuid().ToString("N"));
+        start.Environment["XDG_DATA_HOME"] = dataFolder;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null)
@@ -44,6 +48,18 @@ public static class DesktopProcess
             }
         }
 
+        try
+        {
+            return RunAndWait(start);
+        }
+        finally
+        {
+            try { Directory.Delete(dataFolder, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+    }
+
+    private static Outcome RunAndWait(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var output = new System.Text.StringBuilder();
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
