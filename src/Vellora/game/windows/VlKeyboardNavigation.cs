@@ -14,7 +14,7 @@ namespace Kesto.Vellora;
 /// <para>
 /// A control is reachable when a pointer press at its centre would land on it: hidden controls, those under an open
 /// popup's dim layer and those off screen are skipped. When the focus is on nothing reachable (a popup has just
-/// opened over it), the first reachable control in reading order takes it. While a stage runs with no popup open the
+/// opened over it), the reachable control marked <see cref="VlDefaultFocus"/> takes it, else the first in reading order. While a stage runs with no popup open the
 /// arrow keys steer the runner, so the focus stays off. All keys are read after the frame hooks, so a text input
 /// that takes the focus does not see the key that moved it there. Place one on the game's canvas. Main thread only.
 /// </para>
@@ -195,6 +195,15 @@ public class VlKeyboardNavigation : Component
         if (controls.Count == 0)
             return null;
         var first = controls[0];
+        foreach (var control in controls)
+        {
+            if (control.GetComponent<VlDefaultFocus>() is not null)
+            {
+                first = control;
+                break;
+            }
+        }
+
         events.SetSelected(first.SceneObject);
         return first;
     }

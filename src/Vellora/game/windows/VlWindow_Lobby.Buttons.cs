@@ -283,6 +283,9 @@ public partial class VlWindow_Lobby
         }
     }
 
+    /// <summary>Opens the settings popup over the lobby; nothing when the game has none.</summary>
+    public void OnClickSettings() => VlSettingsPopup.Instance?.Open();
+
     /// <summary>No label: shows the notice that my info comes later.</summary>
     public void OnClickMyInfo() => SetShown(Popup_ServiceLaterNotice, true);
 

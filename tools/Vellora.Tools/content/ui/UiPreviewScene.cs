@@ -159,12 +159,12 @@ public static class UiPreviewScene
     private static void BuildIconSheet(SceneObject canvas)
     {
         var board = Panel(canvas, "Board", GameUiTheme.Panel);
-        Place(board, Center, Vector2.Zero, new Vector2(1100f, 520f));
+        Place(board, Center, Vector2.Zero, new Vector2(1100f, 640f));
         var icons = UiIconSet.All;
         for (var i = 0; i < icons.Count; i++)
         {
             var icon = icons[i];
-            var at = new Vector2(30f + i % 10 * 106f, 40f + i / 10 * 240f);
+            var at = new Vector2(30f + i % 10 * 106f, 24f + i / 10 * 204f);
             var tile = Image(board, icon + "Tile", UiIconPainter.IsGlyph(icon) ? GameUiTheme.Primary : GameUiTheme.PanelWell, 16f);
             Place(tile.Rect, TopLeft, TopLeft, at, new Vector2(96f, 96f));
             var picture = Icon(tile.SceneObject, "Icon", icon, icon == UiIcon.SoftDisc ? GameUiTheme.Shadow : null);

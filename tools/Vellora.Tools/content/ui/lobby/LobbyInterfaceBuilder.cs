@@ -1,0 +1,42 @@
+using Orla;
+
+namespace Kesto.Vellora.Tools.content.ui.lobby;
+
+/// <summary>
+/// What the game scene's generator calls for the lobby and the ways around it: <see cref="Build"/> puts the lobby
+/// window, the settings popup, the splash and the keyboard navigation on the canvas; <see cref="WireMainGame"/>
+/// makes the in-game window's help popup the help window and gives its pause popup the settings button.
+/// </summary>
+public static class LobbyInterfaceBuilder
+{
+    /// <summary>
+    /// Builds on <paramref name="canvas"/>, in this order: the lobby window (set as <paramref name="lobbyScene"/>'s
+    /// window when given), the settings popup and the splash, and adds the keyboard navigation to the canvas unless
+    /// it has one. Build the in-game window before it, or let the splash be moved last afterwards: the splash must
+    /// draw over everything.
+    /// </summary>
+    public static LobbyInterfaceParts Build(SceneObject canvas, VlScene_Lobby? lobbyScene = null)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var lobby = LobbyWindowBuilder.Build(canvas);
+        if (lobbyScene is not null)
+            lobbyScene.Window = lobby.Window;
+        var settings = SettingsPopupBuilder.Build(canvas);
+        var splash = SplashBuilder.Build(canvas);
+        var navigation = canvas.GetComponent<VlKeyboardNavigation>() ?? canvas.AddComponent<VlKeyboardNavigation>();
+        return new LobbyInterfaceParts(lobby, settings, splash, navigation);
+    }
+
+    /// <summary>
+    /// Attaches the help window to the in-game window's help popup (<see cref="HelpWindowBuilder.Attach"/>) and adds the
+    /// settings button to its pause popup (<see cref="SettingsPopupBuilder.AddToPausePopup"/>), both bound to
+    /// <paramref name="window"/>.
+    /// </summary>
+    public static VlWindow_Help WireMainGame(MainGameWindowParts parts, VlWindow_MainGame window)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(window);
+        SettingsPopupBuilder.AddToPausePopup(parts.Pause, window);
+        return HelpWindowBuilder.Attach(parts.Help, window);
+    }
+}
