@@ -120,29 +120,40 @@ public class VlKeyboardNavigation : Component
     }
 
     /// <summary>
-    /// The reachable control nearest in <paramref name="direction"/> (a unit step: (1, 0) right, (0, 1) down) from
-    /// <paramref name="from"/>: the least distance along the direction plus twice the distance across it; null when
-    /// none lies that way.
+    /// The reachable control next in <paramref name="direction"/> (a unit step: (1, 0) right, (0, 1) down) from
+    /// <paramref name="from"/>. Controls in the beam (overlapping <paramref name="from"/> across the direction) come
+    /// first, the nearest along it (then the nearest across); otherwise the least distance along plus twice the
+    /// distance across. Null when none lies that way.
     /// </summary>
     public UiSelectable? FindNeighbour(UiSelectable from, Vector2 direction)
     {
-        var origin = CentreOf(from);
+        var fromBounds = BoundsOf(from);
+        var origin = fromBounds.Center;
         UiSelectable? best = null;
+        var bestInBeam = false;
         var bestScore = float.MaxValue;
+        var bestAcross = float.MaxValue;
         foreach (var other in ReachableControls())
         {
             if (ReferenceEquals(other, from))
                 continue;
-            var offset = CentreOf(other) - origin;
+            var bounds = BoundsOf(other);
+            var offset = bounds.Center - origin;
             var along = Vector2.Dot(offset, direction);
             if (along <= 1f)
                 continue;
             var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            var score = along + 2f * across;
-            if (score < bestScore)
+            var inBeam = direction.X == 0f
+                ? bounds.X < fromBounds.X + fromBounds.Width && fromBounds.X < bounds.X + bounds.Width
+                : bounds.Y < fromBounds.Y + fromBounds.Height && fromBounds.Y < bounds.Y + bounds.Height;
+            var score = inBeam ? along : along + 2f * across;
+            var better = inBeam != bestInBeam ? inBeam : score < bestScore - 0.5f || (MathF.Abs(score - bestScore) <= 0.5f && across < bestAcross);
+            if (best is null || better)
             {
-                bestScore = score;
                 best = other;
+                bestInBeam = inBeam;
+                bestScore = score;
+                bestAcross = across;
             }
         }
 
@@ -288,7 +299,9 @@ public class VlKeyboardNavigation : Component
 
     private static string DipId(Transform face) => "VlKeyboardNavigation.Dip." + face.SceneObject.Id;
 
-    private static Vector2 CentreOf(UiSelectable control) => control.GetComponent<LayoutRect>()?.ScreenBounds.Center ?? Vector2.Zero;
+    private static Vector2 CentreOf(UiSelectable control) => BoundsOf(control).Center;
+
+    private static PixelRect BoundsOf(UiSelectable control) => control.GetComponent<LayoutRect>()?.ScreenBounds ?? default;
 
     // Rows of 24 screen pixels first, then left to right.
     private static int ReadingOrder(Vector2 a, Vector2 b)
