@@ -1,4 +1,5 @@
 using Kesto.Vellora.Tools.content.ui;
+using Kesto.Vellora.Tools.content.ui.help;
 using Kesto.Vellora.Tools.quiz;
 
 namespace Kesto.Vellora.Tools;
@@ -27,6 +28,8 @@ public static class Program
                 return UiIconsCommand.Run(rest, output, error);
             case PreviewUiCommand.Name:
                 return PreviewUiCommand.Run(rest, output, error);
+            case HelpPicturesCommand.Name:
+                return HelpPicturesCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -44,6 +47,7 @@ public static class Program
         writer.WriteLine("  " + ImportQuizCommand.Usage);
         writer.WriteLine("  " + UiIconsCommand.Usage);
         writer.WriteLine("  " + PreviewUiCommand.Usage);
+        writer.WriteLine("  " + HelpPicturesCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

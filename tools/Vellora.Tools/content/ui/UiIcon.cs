@@ -87,6 +87,12 @@ public enum UiIcon
     /// <summary>A chevron pointing down (unfold a list).</summary>
     ArrowDown,
 
+    /// <summary>A chevron pointing up (the up key).</summary>
+    ArrowUp,
+
     /// <summary>A pencil (sign up, write in).</summary>
     Pencil,
+
+    /// <summary>A thick ring (call-outs on help pictures; tinted).</summary>
+    Ring,
 }

@@ -14,7 +14,7 @@ public static class UiIconPainter
     private const float Stroke = 0.15f;
 
     /// <summary>Pixels a side of the icon's picture.</summary>
-    public static int SizeOf(UiIcon icon) => icon is UiIcon.Star or UiIcon.StarEmpty or UiIcon.Disc ? 256 : 128;
+    public static int SizeOf(UiIcon icon) => icon is UiIcon.Star or UiIcon.StarEmpty or UiIcon.Disc or UiIcon.Ring ? 256 : 128;
 
     /// <summary>True for white icons meant to be tinted.</summary>
     public static bool IsGlyph(UiIcon icon) => icon is not (UiIcon.Star or UiIcon.StarEmpty or UiIcon.Candy or UiIcon.Clock);
@@ -117,8 +117,14 @@ public static class UiIconPainter
             case UiIcon.ArrowDown:
                 canvas.Fill(p => Polyline(p, Stroke, new(-0.58f, -0.22f), new(0f, 0.32f), new(0.58f, -0.22f)), white);
                 break;
+            case UiIcon.ArrowUp:
+                canvas.Fill(p => Polyline(p, Stroke, new(-0.58f, 0.22f), new(0f, -0.32f), new(0.58f, 0.22f)), white);
+                break;
             case UiIcon.Pencil:
                 canvas.Fill(PencilShape, white);
+                break;
+            case UiIcon.Ring:
+                canvas.Fill(p => MathF.Abs(Circle(p, Vector2.Zero, 0.88f)) - 0.09f, white);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(icon), icon, "No drawing for this icon.");

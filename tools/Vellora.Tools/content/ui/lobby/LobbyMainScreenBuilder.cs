@@ -54,7 +54,6 @@ public static class LobbyMainScreenBuilder
 
         var left = Icon(block, "StarLeft", UiIcon.Star);
         Place(left.Rect, TopCenter, Center, new Vector2(-350f, 40f) * scale, new Vector2(56f) * scale);
-        left.Transform.LocalEulerAngles = new Vector3(0f, 0f, -14f);
 
         var pill = Panel(block, "TaglinePill", GameUiTheme.Panel, 28f * scale, 0.9f);
         Place(RectOf(pill), TopCenter, TopCenter, new Vector2(0f, 184f * scale), new Vector2(460f, 56f) * scale);
