@@ -28,15 +28,22 @@ public static class LobbyInterfaceBuilder
     }
 
     /// <summary>
-    /// Attaches the help window to the in-game window's help popup (<see cref="HelpWindowBuilder.Attach"/>) and adds the
+    /// Attaches the help window to the in-game window's help popup (<see cref="HelpWindowBuilder.Attach"/>), adds the
     /// settings button to its pause popup (<see cref="SettingsPopupBuilder.AddToPausePopup"/>), both bound to
-    /// <paramref name="window"/>.
+    /// <paramref name="window"/>, and marks where the keyboard focus starts on each popup: continue on the pause,
+    /// next page on the help, the stage choice on the result.
     /// </summary>
     public static VlWindow_Help WireMainGame(MainGameWindowParts parts, VlWindow_MainGame window)
     {
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(window);
         SettingsPopupBuilder.AddToPausePopup(parts.Pause, window);
+        foreach (var first in new[] { parts.Pause.Continue, parts.Help.Next, parts.Result.Exit })
+        {
+            if (first.Face.GetComponent<VlDefaultFocus>() is null)
+                first.Face.AddComponent<VlDefaultFocus>();
+        }
+
         return HelpWindowBuilder.Attach(parts.Help, window);
     }
 }

@@ -14,7 +14,7 @@ public static class LobbyPreviewScene
     public static IReadOnlyList<string> Screens { get; } =
     [
         "lobby", "signin", "password-error", "signup", "signup-check", "grade", "grade-tab", "menu", "stages", "substages", "myinfo",
-        "rank", "notice", "settings", "splash",
+        "rank", "notice", "settings", "splash", "pause-settings",
     ];
 
     /// <summary>Builds the named screen on a reference-scaled canvas; false (nothing built) for an unknown screen.</summary>
@@ -22,6 +22,12 @@ public static class LobbyPreviewScene
     {
         if (!Screens.Contains(screen))
             return false;
+
+        if (screen == "pause-settings")
+        {
+            BuildPauseWithSettings();
+            return true;
+        }
 
         var camera = SceneObject.Create("Main Camera").AddComponent<Orla.Rendering.Camera>();
         camera.IsMain = true;
@@ -103,6 +109,20 @@ public static class LobbyPreviewScene
         }
 
         return true;
+    }
+
+    // The in-game window's pause popup with the settings button the lobby interface gives it.
+    private static void BuildPauseWithSettings()
+    {
+        UiPreviewScene.BuildBackdrop();
+        var canvas = CreateCanvas("Canvas");
+        canvas.SceneObject.AddComponent<EventSystem>();
+        var parts = MainGameWindowBuilder.Build(canvas.SceneObject);
+        var window = parts.Root.AddComponent<VlWindow_MainGame>();
+        LobbyInterfaceBuilder.WireMainGame(parts, window);
+        canvas.SceneObject.AddComponent<VlKeyboardNavigation>();
+        parts.Pause.Root.SetActive(true);
+        window.CurrentPopupType = ePopupType.Pause;
     }
 
     // A signed-in player with stars on the first levels of every stage.
