@@ -6,9 +6,10 @@ namespace Kesto.Vellora;
 public partial class VlWindow_MainGame
 {
     /// <summary>
-    /// Escape: while the stage runs, pauses it (<see cref="OnClick_Pause"/>); with the pause or help popup open,
-    /// continues (<see cref="OnClick_Continue"/>); with the ranking notice over the result, closes the notice. Nothing
-    /// while the stage is being set up or started, nor on the result itself. True when it did something.
+    /// Escape: while the stage runs, pauses it (<see cref="OnClick_Pause"/>); with the pause popup open, continues
+    /// (<see cref="OnClick_Continue"/>); with the help open over the pause popup, goes back to it
+    /// (<see cref="OnClick_PrevPopUp"/>), otherwise continues; with the ranking notice over the result, closes the
+    /// notice. Nothing while the stage is being set up or started, nor on the result itself. True when it did something.
     /// </summary>
     public bool OnEscape()
     {
@@ -18,6 +19,9 @@ public partial class VlWindow_MainGame
         {
             case ePopupType.None when VlScene_MainGame.TimeScale > 0f:
                 OnClick_Pause();
+                return true;
+            case ePopupType.Help when PrevPopupType == ePopupType.Pause:
+                OnClick_PrevPopUp();
                 return true;
             case ePopupType.Pause or ePopupType.Help:
                 OnClick_Continue();
