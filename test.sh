@@ -15,9 +15,16 @@ else
     "${run[@]}" 2>&1 | tee "$log" || status=$?
 fi
 
-# Smoke test: the executable runs its frame loop headless and exits cleanly.
+# Smoke test: the executable plays a whole stage headless and ends with its result line.
 if [ "$status" -eq 0 ]; then
-    dotnet run --project src/Vellora.Desktop -c Release -- --headless --frames 300 || status=$?
+    smoke=$(dotnet run --project src/Vellora.Desktop -c Release -- --headless --stage 1-1 --seed 1 2>/dev/null) || status=$?
+    result=$(printf '%s\n' "$smoke" | tail -n 1)
+    if [ "$status" -eq 0 ] && [[ "$result" == 'result {"grade":3,"stage":"1_1",'* && "$result" == *'"ended":true}' ]]; then
+        echo "smoke test: $result"
+    else
+        echo "smoke test failed (exit $status): $result" >&2
+        [ "$status" -ne 0 ] || status=1
+    fi
 fi
 
 # One closing line over every test project ("Passed!/Failed! - Failed: F, Passed: P, Skipped: S, ...").

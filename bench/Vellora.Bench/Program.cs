@@ -45,6 +45,20 @@ public static class Program
             return Environment.ExitCode;
         }
 
+        // "stage-frames [--no-msaa]": frame times of running stages (main stages 1 and 6) in a real 1280 × 720 window, vsync off.
+        if (args.Length > 0 && args[0] == "stage-frames")
+        {
+            Environment.ExitCode = Raylib.StageFrameTimes.Run(multisample: !args.Contains("--no-msaa"));
+            return Environment.ExitCode;
+        }
+
+        // "stage-shots DIR": screenshots of main stages 1 and 6 at their banners, while running and at the result.
+        if (args.Length > 0 && args[0] == "stage-shots")
+        {
+            Environment.ExitCode = Raylib.StageShots.Run(args.Length > 1 ? args[1] : "stage-shots");
+            return Environment.ExitCode;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,11 +1,18 @@
 using System.Globalization;
+using Orla.Raylib.Platform;
 
 namespace Kesto.Vellora.Desktop;
 
 /// <summary>The desktop executable's command-line options.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "usage: Vellora.Desktop [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync]";
+    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase]\n" +
+        "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
+        "  --grade G    school grade 3 to 6 (default 3)\n" +
+        "  --seed N     make every random draw repeatable\n" +
+        "  --showcase   the engine's demo scene instead of the game (window only)";
+
+    private const string StageProblem = "--stage needs a main stage and a sub-stage from 1 to 6 as M-S, for example --stage 1-1";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private set; }
@@ -22,14 +29,30 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible instead of waiting for the display's refresh.</summary>
     public bool NoVSync { get; private set; }
 
+    /// <summary>The stage to start directly, or null for the lobby.</summary>
+    public StageChoice? Stage { get; private set; }
+
+    /// <summary>The school grade, 3 to 6 (default 3).</summary>
+    public int Grade { get; private set; } = StageChoice.MinGrade;
+
+    /// <summary>The seed of every random draw, or null for a different game each time.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>Show the engine's demo scene instead of the game.</summary>
+    public bool Showcase { get; private set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Reads the options; false with a message for an unknown option or a bad frame count.</summary>
+    /// <summary>
+    /// Reads the options; false with a message for an unknown option, a frame count that is not a positive whole
+    /// number or too large, a screenshot name that cannot be a picture file, or a bad stage, grade or seed.
+    /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? problem)
     {
         options = new DesktopOptions();
         problem = null;
+        string? stageText = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -40,7 +63,9 @@ public sealed class DesktopOptions
                 case "--frames":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     {
-                        problem = "--frames needs a positive whole number";
+                        problem = i + 1 < args.Count && IsWholeNumberAboveZero(args[i + 1])
+                            ? $"--frames {args[i + 1]} is too large: at most {int.MaxValue}"
+                            : "--frames needs a positive whole number";
                         return false;
                     }
 
@@ -57,6 +82,13 @@ public sealed class DesktopOptions
 
                     if (args[i] == "--screenshot")
                     {
+                        // Refused before the window opens, not after the run has drawn its frames.
+                        if (Screenshot.CheckPath(args[i + 1]) is { } refused)
+                        {
+                            problem = "--screenshot: " + refused;
+                            return false;
+                        }
+
                         options.ScreenshotPath = args[i + 1];
                     }
                     else
@@ -69,6 +101,39 @@ public sealed class DesktopOptions
                 case "--no-vsync":
                     options.NoVSync = true;
                     break;
+                case "--stage":
+                    if (i + 1 >= args.Count)
+                    {
+                        problem = StageProblem;
+                        return false;
+                    }
+
+                    stageText = args[++i];
+                    break;
+                case "--grade":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int grade)
+                        || grade is < StageChoice.MinGrade or > StageChoice.MaxGrade)
+                    {
+                        problem = "--grade needs a school grade from 3 to 6";
+                        return false;
+                    }
+
+                    options.Grade = grade;
+                    i++;
+                    break;
+                case "--seed":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        problem = "--seed needs a whole number";
+                        return false;
+                    }
+
+                    options.Seed = seed;
+                    i++;
+                    break;
+                case "--showcase":
+                    options.Showcase = true;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -79,6 +144,23 @@ public sealed class DesktopOptions
             }
         }
 
+        if (stageText != null)
+        {
+            if (!StageChoice.TryParse(stageText, options.Grade, out var stage))
+            {
+                problem = StageProblem + " (got \"" + stageText + "\")";
+                return false;
+            }
+
+            options.Stage = stage;
+        }
+
+        if (options.Showcase && (options.Headless || options.Stage != null))
+        {
+            problem = "--showcase runs in a window on its own; leave out --headless and --stage";
+            return false;
+        }
+
         if (options.Headless && options.ScreenshotPath != null)
         {
             problem = "--screenshot needs a window; leave out --headless";
@@ -87,4 +169,8 @@ public sealed class DesktopOptions
 
         return true;
     }
+
+    // Asked about a count that did not parse: a whole number above zero that did not is too large for a frame count.
+    private static bool IsWholeNumberAboveZero(string text) =>
+        text.Length > 0 && text.All(char.IsAsciiDigit) && text.TrimStart('0').Length > 0;
 }

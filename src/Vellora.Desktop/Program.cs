@@ -1,5 +1,4 @@
 using Kesto;
-using Kesto.Vellora.Desktop.Demo;
 using Kesto.Vellora.Desktop.Showcase;
 using Orla;
 using Orla.Raylib.Platform;
@@ -7,15 +6,16 @@ using Orla.Raylib.Platform;
 namespace Kesto.Vellora.Desktop;
 
 /// <summary>
-/// Desktop entry point. By default the showcase runs in a resizable window (F11 full screen, F12 screenshot);
-/// <c>--frames N</c> stops after N frames and <c>--screenshot PATH</c> saves the last one. <c>--headless</c> runs the
-/// headless demo without a window (600 frames when <c>--frames</c> is not given). Exit code 0 on a normal end,
-/// 1 when the window cannot start (no display, no Hangul font; the message says what to do), 2 for bad options.
+/// Desktop entry point. By default the game opens on its lobby in a resizable window (F11 full screen, F12
+/// screenshot); <c>--stage M-S</c> starts that stage directly (<c>--grade G</c>, <c>--seed N</c>); <c>--frames N</c>
+/// stops after N frames and <c>--screenshot PATH</c> saves the last one. <c>--headless</c> runs without a window:
+/// with <c>--stage</c> until the result popup opens (or <c>--frames N</c>), printing "result {json}" as its last line;
+/// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--showcase</c> shows the engine's demo scene.
+/// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
+/// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options.
 /// </summary>
 public static class Program
 {
-    private const float HeadlessFrameSeconds = 1f / 60f;
-
     public static int Main(string[] args)
     {
         // The desktop build loads windows, effects and templates from the packaged resources beside the executable.
@@ -35,8 +35,11 @@ public static class Program
             return 0;
         }
 
-        return options.Headless ? RunHeadlessDemo(options.Frames ?? 600) : RunWindow(options);
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
+
+    private static EngineOptions EngineOptionsOf(DesktopOptions options, string? firstScene = null) =>
+        new() { ApplicationName = "Vellora", RandomSeed = options.Seed, FirstScene = firstScene };
 
     private static int RunWindow(DesktopOptions options)
     {
@@ -54,46 +57,62 @@ public static class Program
             return 1;
         }
 
-        ShowcaseScene.Register();
-        Engine.Start(new EngineOptions { ApplicationName = "Vellora", FirstScene = ShowcaseScene.Name });
+        if (options.Showcase)
+        {
+            ShowcaseScene.Register();
+            Engine.Start(EngineOptionsOf(options, ShowcaseScene.Name));
+            Engine.Run(host);
+            return host.ScreenshotSaved == false ? 1 : 0;
+        }
+
+        Engine.Start(EngineOptionsOf(options));
+        VlNetDataCenter.Grade = (eGrade)(options.Grade - 1);
+        if (GameStart.Open(options.Stage, out var problem) is null)
+        {
+            Console.Error.WriteLine("vellora: " + problem);
+            Engine.Quit();
+            return 1;
+        }
+
         Engine.Run(host);
-        return 0;
+        // The log already says why the picture is missing; a script waiting for it must not read success.
+        return host.ScreenshotSaved == false ? 1 : 0;
     }
 
-    private static int RunHeadlessDemo(int frames)
+    private static int RunHeadless(DesktopOptions options)
     {
-        VlDemoScene.Register();
-        Engine.Start(new EngineOptions { ApplicationName = "Vellora", FirstScene = VlDemoScene.Name });
+        Engine.Start(EngineOptionsOf(options));
         try
         {
-            var demo = new HeadlessPilot();
-            for (int i = 0; i < frames && !Engine.IsQuitting; i++)
+            VlNetDataCenter.Grade = (eGrade)(options.Grade - 1);
+            if (options.Stage is { } stage)
             {
-                demo.Steer(i);
-                Engine.Step(HeadlessFrameSeconds);
+                var report = HeadlessStage.Run(stage, options.Frames, out var error);
+                if (report is null)
+                {
+                    Console.Error.WriteLine("vellora: " + error);
+                    return 1;
+                }
+
+                Console.WriteLine(HeadlessStage.ResultLine(report));
+                return 0;
             }
 
-            var runner = SceneObject.FindFirst<VlDemoRunner>();
-            var scroller = SceneObject.FindFirst<VlDemoScroller>();
-            Log.Info($"Ran {Time.FrameCount} frames headless: {scroller?.Distance ?? 0f:0.0} m, {runner?.LaneChanges ?? 0} lane changes, {runner?.Jumps ?? 0} jumps, {runner?.Hits ?? 0} hits.");
+            if (GameStart.Open(null, out var problem) is null)
+            {
+                Console.Error.WriteLine("vellora: " + problem);
+                return 1;
+            }
+
+            var frames = options.Frames ?? 600;
+            for (var i = 0; i < frames && !Engine.IsQuitting; i++)
+                Engine.Step(HeadlessStage.FrameSeconds);
+            Log.Info($"Ran {Time.FrameCount} frames headless in {KScene.Current?.Name ?? "no scene"}.");
             return 0;
         }
         finally
         {
             Engine.Quit();
-        }
-    }
-
-    /// <summary>Presses the steering keys on a fixed pattern so a headless run exercises the demo.</summary>
-    private sealed class HeadlessPilot
-    {
-        private static readonly Key[] s_pattern = { Key.Left, Key.Right, Key.D, Key.A };
-
-        public void Steer(int frame)
-        {
-            int phase = frame % 45;
-            var key = s_pattern[frame / 45 % s_pattern.Length];
-            Input.SetKey(key, phase < 3);
         }
     }
 }

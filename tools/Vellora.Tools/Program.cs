@@ -1,6 +1,9 @@
+using Kesto.Vellora.Tools.content;
 using Kesto.Vellora.Tools.content.ui;
 using Kesto.Vellora.Tools.content.ui.help;
+using Kesto.Vellora.Tools.layout;
 using Kesto.Vellora.Tools.quiz;
+using Kesto.Vellora.Tools.sound;
 
 namespace Kesto.Vellora.Tools;
 
@@ -24,12 +27,18 @@ public static class Program
                 return BuildQuizWorkbookCommand.Run(rest, output, error);
             case ImportQuizCommand.Name:
                 return ImportQuizCommand.Run(rest, output, error);
+            case ContentCommand.Name:
+                return ContentCommand.Run(rest, output, error);
             case UiIconsCommand.Name:
                 return UiIconsCommand.Run(rest, output, error);
             case PreviewUiCommand.Name:
                 return PreviewUiCommand.Run(rest, output, error);
             case HelpPicturesCommand.Name:
                 return HelpPicturesCommand.Run(rest, output, error);
+            case SoundsCommand.Name:
+                return SoundsCommand.Run(rest, output, error);
+            case LayoutCommand.Name:
+                return LayoutCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -48,6 +57,9 @@ public static class Program
         writer.WriteLine("  " + UiIconsCommand.Usage);
         writer.WriteLine("  " + PreviewUiCommand.Usage);
         writer.WriteLine("  " + HelpPicturesCommand.Usage);
+        writer.WriteLine("  " + ContentCommand.Usage);
+        writer.WriteLine("  " + SoundsCommand.Usage);
+        writer.WriteLine("  " + LayoutCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

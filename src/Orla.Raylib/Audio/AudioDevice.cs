@@ -20,9 +20,13 @@ public static class AudioDevice
         }
 
         s_tried = true;
-        // A missing device is reported once, below, in the engine's log rather than by the native library too.
+        // A missing device is reported once, below, in the engine's log rather than by the native libraries too.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        Raylib_cs.Raylib.InitAudioDevice();
+        using (AlsaMessages.Mute())
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+        }
+
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         IsReady = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!IsReady)

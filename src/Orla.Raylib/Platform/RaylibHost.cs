@@ -47,6 +47,13 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         _screenshotPathRequested = path;
     }
 
+    /// <summary>
+    /// Whether the picture asked for by <see cref="RaylibHostOptions.ScreenshotPath"/> was written:
+    /// null until the last frame of the run is drawn (and always without a path), then true or
+    /// false. Pictures of the F12 key do not count.
+    /// </summary>
+    public bool? ScreenshotSaved { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn => _framesDrawn;
 
@@ -151,7 +158,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
 
         if (last && _options.ScreenshotPath != null)
         {
-            Screenshot.Save(_options.ScreenshotPath);
+            ScreenshotSaved = Screenshot.Save(_options.ScreenshotPath);
         }
 
         if (_screenshotPathRequested is { } requested)

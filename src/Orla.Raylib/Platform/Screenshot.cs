@@ -7,8 +7,35 @@ namespace Orla.Raylib.Platform;
 public static class Screenshot
 {
     /// <summary>
+    /// Checks a file name for <see cref="Save"/> before anything is drawn: it must end in ".png"
+    /// and must not name a folder. Returns null when the name will do, else what is wrong with
+    /// it. Whether the place can be written is only known when saving.
+    /// </summary>
+    public static string? CheckPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "a screenshot needs a file name";
+        }
+
+        if (Directory.Exists(path) || Path.EndsInDirectorySeparator(path))
+        {
+            return "'" + path + "' is a folder; a screenshot needs a file name ending in .png";
+        }
+
+        if (!Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return "'" + path + "' does not end in .png; screenshots are saved as PNG pictures";
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// Writes the window's picture to <paramref name="path"/>, creating its folder. Returns false
-    /// and logs an error when no window is open or the file cannot be written.
+    /// and logs an error when no window is open, the name is refused by <see cref="CheckPath"/>,
+    /// or the file cannot be written.
     /// </summary>
     public static bool Save(string path)
     {
@@ -16,6 +43,12 @@ public static class Screenshot
         if (!RaylibWindow.IsOpen)
         {
             Log.Error("screenshot: no window is open");
+            return false;
+        }
+
+        if (CheckPath(path) is { } problem)
+        {
+            Log.Error("screenshot: " + problem);
             return false;
         }
 

@@ -81,8 +81,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     /// <summary>
     /// Reads a font file and builds the ASCII atlas. Returns null with <paramref name="error"/>
-    /// set when the file is missing, unreadable, not a font, or (with <paramref name="requireHangul"/>)
-    /// has no Hangul glyphs.
+    /// set when the file is missing, unreadable, not a font, damaged (checked by
+    /// <see cref="FontValidator"/> before the rasteriser reads it), or (with
+    /// <paramref name="requireHangul"/>) has no Hangul glyphs.
     /// </summary>
     public static GlyphAtlas? Load(string fontPath, bool requireHangul, out string? error)
     {
@@ -98,15 +99,17 @@ public sealed unsafe class GlyphAtlas : IDisposable
             return null;
         }
 
+        // The native rasteriser trusts its input: a truncated or damaged file would end the process.
+        string? damage = null;
         if (FontCollection.IsCollection(data))
         {
-            data = FontCollection.ExtractFirst(data) ?? [];
+            data = FontCollection.ExtractFirst(data, out damage) ?? [];
         }
 
-        // The native rasteriser trusts its input: only hand it files that start like a font.
-        if (!LooksLikeFont(data))
+        damage ??= FontValidator.Validate(data);
+        if (damage != null)
         {
-            error = "font '" + fontPath + "' could not be read as a TrueType/OpenType font";
+            error = "font '" + fontPath + "' could not be read as a TrueType/OpenType font: " + damage;
             return null;
         }
 
@@ -131,17 +134,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
         error = null;
         return atlas;
-    }
-
-    private static bool LooksLikeFont(ReadOnlySpan<byte> data)
-    {
-        if (data.Length < 12)
-        {
-            return false;
-        }
-
-        var tag = data[..4];
-        return tag.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8);
     }
 
     /// <summary>

@@ -135,8 +135,10 @@ internal static class AnimationTemplateValues
             {
                 w.WriteStartObject();
                 w.WriteNumber("time", key.Time);
+                var value = new System.Text.StringBuilder();
+                AppendKeyValue(value, track.Property, key.Value);
                 w.WritePropertyName("value");
-                WriteKeyValue(w, track.Property, key.Value);
+                w.WriteRawValue(value.ToString());
                 if (key.Interpolation is { } interpolation)
                 {
                     w.WriteString("interpolation", interpolation.ToString());
@@ -153,24 +155,22 @@ internal static class AnimationTemplateValues
         w.WriteEndObject();
     }
 
-    private static void WriteKeyValue(Utf8JsonWriter w, AnimatedProperty property, Vector4 value)
+    // A vector on one line ("[38, 0, 0]"), as the template writer writes positions and colours.
+    private static void AppendKeyValue(System.Text.StringBuilder text, AnimatedProperty property, Vector4 value)
     {
         if (property == AnimatedProperty.Opacity)
         {
-            w.WriteNumberValue(value.X);
+            text.Append(TemplateWriter.Number(value.X));
             return;
         }
 
-        w.WriteStartArray();
-        w.WriteNumberValue(value.X);
-        w.WriteNumberValue(value.Y);
-        w.WriteNumberValue(value.Z);
+        text.Append('[').Append(TemplateWriter.Number(value.X)).Append(", ").Append(TemplateWriter.Number(value.Y)).Append(", ").Append(TemplateWriter.Number(value.Z));
         if (property == AnimatedProperty.Color)
         {
-            w.WriteNumberValue(value.W);
+            text.Append(", ").Append(TemplateWriter.Number(value.W));
         }
 
-        w.WriteEndArray();
+        text.Append(']');
     }
 
     private static void WriteState(Utf8JsonWriter w, AnimationStateInfo state)

@@ -16,12 +16,13 @@ public sealed class ParticleSystem : Component
     private static readonly List<ParticleSystem> s_active = new();
     private static int s_seedCounter = 1;
 
-    private Particle[] _particles = Array.Empty<Particle>();
+    // The living particles and the emission clock are run-time state: copies and templates start without them.
+    [DoNotCopy] private Particle[] _particles = Array.Empty<Particle>();
     private int _maxParticles = 256;
-    private int _count;
-    private float _time;
-    private float _emitCarry;
-    private uint _random;
+    [DoNotCopy] private int _count;
+    [DoNotCopy] private float _time;
+    [DoNotCopy] private float _emitCarry;
+    [DoNotCopy] private uint _random;
     private List<ParticleBurst> _bursts = new();
 
     /// <summary>Systems whose objects are active and which are enabled, in activation order (the backend draws these).</summary>

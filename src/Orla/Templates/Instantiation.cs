@@ -9,7 +9,8 @@ namespace Orla;
 /// <summary>
 /// Deep copy of a hierarchy for <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>. Component fields
 /// (public and private, up to but not including <see cref="Component"/>'s own) are copied: references to objects,
-/// transforms and components inside the copied hierarchy are remapped to their copies; arrays, lists and
+/// transforms and components inside the copied hierarchy are remapped to their copies; arrays, lists, maps and sets
+/// (<see cref="Dictionary{TKey, TValue}"/>, <see cref="HashSet{T}"/>, with their comparers) and
 /// <see cref="SerializableAttribute"/> classes are copied element by element the same way; delegates are not
 /// copied (a copy starts with no subscribers); everything else is shared. Fields marked
 /// <see cref="DoNotCopyAttribute"/> keep the value the new component's constructor gave them.
@@ -188,6 +189,37 @@ internal static class Instantiation
             }
 
             return list;
+        }
+
+        // Maps and sets are run-time state of their component (caches, filed scenes, set triggers): a copy gets its
+        // own, element by element with the same comparer, instead of sharing the original's and changing it.
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(value);
+            var dictionary = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            visited[value] = dictionary;
+            foreach (DictionaryEntry entry in (IDictionary)value)
+            {
+                dictionary[CopyValue(entry.Key, map, visited)!] = CopyValue(entry.Value, map, visited);
+            }
+
+            return dictionary;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var comparer = type.GetProperty(nameof(HashSet<int>.Comparer))!.GetValue(value);
+            var set = Activator.CreateInstance(type, comparer)!;
+            visited[value] = set;
+            var add = type.GetMethod(nameof(HashSet<int>.Add))!;
+            var argument = new object?[1];
+            foreach (var item in (IEnumerable)value)
+            {
+                argument[0] = CopyValue(item, map, visited);
+                add.Invoke(set, argument);
+            }
+
+            return set;
         }
 
         if (type.IsValueType)

@@ -63,6 +63,70 @@ public static class TemplateReader
     /// <summary>Reads a template file from disk.</summary>
     public static SceneObject ReadFile(string path) => Read(File.ReadAllBytes(path), path);
 
+    /// <summary>
+    /// Whether a field declared as <paramref name="declared"/> and holding <paramref name="value"/> can be read back
+    /// from a template: values of the format's forms, arrays and lists of them, maps with text keys, references to
+    /// objects and components, and classes and structs of our own by their fields. Other maps, sets, queues, text
+    /// builders and the platform's other classes and structs of the System namespaces cannot (their inner fields are
+    /// no content). A field of an interface,
+    /// an abstract class or <see cref="object"/> is read only as a reference, so it can be read when it holds none or
+    /// a scene object, a transform or a component. <see cref="TemplateWriter"/> leaves every other field out.
+    /// </summary>
+    internal static bool CanRead(Type declared, object? value)
+    {
+        var type = Nullable.GetUnderlyingType(declared) ?? declared;
+        if (IsReferenceOnly(type))
+        {
+            return value is null or SceneObject or Transform or Component;
+        }
+
+        return CanReadType(type);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_readable = new();
+
+    private static bool IsReferenceOnly(Type type) =>
+        type.IsInterface || type == typeof(object) || (type.IsAbstract && !typeof(Component).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type));
+
+    private static bool CanReadType(Type type) => s_readable.GetOrAdd(type, static t =>
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (IsReferenceOnly(t))
+        {
+            return true;
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var arguments = t.GetGenericArguments();
+            return arguments[0] == typeof(string) && CanReadType(arguments[1]);
+        }
+
+        if (t == typeof(Rendering.Mesh) || Animation.AnimationTemplateValues.Handles(t) || t == typeof(string) || t.IsEnum || t.IsPrimitive || t == typeof(decimal)
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color)
+            || typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
+        {
+            return true;
+        }
+
+        if (t.IsArray)
+        {
+            return t.GetArrayRank() == 1 && CanReadType(t.GetElementType()!);
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return CanReadType(t.GetGenericArguments()[0]);
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(t) || t.IsPointer || t.IsByRef)
+        {
+            return false;
+        }
+
+        return t.Namespace is not { } ns || !(ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
+    });
+
     private static string FirstSentence(string message)
     {
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
@@ -344,6 +408,11 @@ public static class TemplateReader
                 return String(e, place);
             }
 
+            if (type == typeof(Rendering.Mesh))
+            {
+                return Rendering.Mesh.Of((Rendering.PrimitiveShape)Enum(e, typeof(Rendering.PrimitiveShape), place));
+            }
+
             if (type == typeof(bool))
             {
                 return Bool(e, place);
@@ -413,7 +482,15 @@ public static class TemplateReader
             if (type == typeof(Quaternion))
             {
                 var v = Floats(e, place, 3, 4);
-                return v.Length == 3 ? OrlaMath.Euler(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+                if (v.Length == 3)
+                {
+                    return OrlaMath.Euler(v[0], v[1], v[2]);
+                }
+
+                // A rotation the writer wrote is already of unit length; normalising it again would change its last
+                // digits, so a template read and written again would not be the same text.
+                var q = new Quaternion(v[0], v[1], v[2], v[3]);
+                return MathF.Abs(q.LengthSquared() - 1f) < 1e-5f ? q : Quaternion.Normalize(q);
             }
 
             if (type == typeof(Color))

@@ -10,10 +10,12 @@ namespace Orla;
 /// <summary>
 /// Writes a hierarchy as a "*.template.json" file that <see cref="TemplateReader"/> reads back to an equal
 /// template (for content tools that build templates in code). Every component field the reader can set is
-/// written: values, arrays and lists, <see cref="SerializableAttribute"/> classes, references inside the hierarchy
+/// written: values, arrays and lists, maps with text keys, meshes by their primitive, classes and structs of our own
+/// by their fields (auto-properties with a public setter under the property's name), references inside the hierarchy
 /// as ids, and assets loaded from <see cref="ResourceStore"/> as resource paths. A reference the format cannot
 /// express (an object outside the hierarchy, an asset made in code) is written as null and named in
-/// <see cref="Write(SceneObject, ICollection{string}?)"/>'s list of omissions.
+/// <see cref="Write(SceneObject, ICollection{string}?)"/>'s list of omissions. Fields the reader cannot set (other
+/// maps, sets and the platform's other classes of the System namespaces, which hold run-time state) are left out.
 /// </summary>
 public static class TemplateWriter
 {
@@ -144,14 +146,16 @@ public static class TemplateWriter
                 continue;
             }
 
-            if (!IsWritable(f.FieldType))
+            // Maps, sets and the like hold state the component builds at run time; the reader cannot set them, so a
+            // copy read from the file starts with what its constructor gives.
+            var value = f.GetValue(c);
+            if (!TemplateReader.CanRead(f.FieldType, value))
             {
-                omissions?.Add(place + ".fields." + name + ": a " + f.FieldType.Name + " (rebuilt at run time, not stored)");
                 continue;
             }
 
             w.WritePropertyName(name);
-            WriteValue(w, f.GetValue(c), f.FieldType, ids, omissions, place + ".fields." + name);
+            WriteValue(w, value, f.FieldType, ids, omissions, place + ".fields." + name);
         }
 
         w.WriteEndObject();
@@ -166,25 +170,6 @@ public static class TemplateWriter
             : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
             : null;
         return element != null && typeof(Delegate).IsAssignableFrom(element);
-    }
-
-    // Sets, queues and dictionaries keyed by anything but text have no template form; they hold run-time state
-    // (lookup tables, caches) that their component rebuilds. A dictionary keyed by text is a JSON object.
-    private static bool IsWritable(Type type)
-    {
-        if (!type.IsGenericType)
-        {
-            return true;
-        }
-
-        var definition = type.GetGenericTypeDefinition();
-        if (definition == typeof(Dictionary<,>))
-        {
-            return type.GetGenericArguments()[0] == typeof(string);
-        }
-
-        return definition != typeof(HashSet<>) && definition != typeof(Queue<>) && definition != typeof(Stack<>)
-            && definition != typeof(SortedDictionary<,>) && definition != typeof(SortedSet<>) && definition != typeof(LinkedList<>);
     }
 
     // Auto-property backing fields are written under the property's name when it has a public setter.
@@ -240,6 +225,9 @@ public static class TemplateWriter
                 return;
             case Color col:
                 WriteFloats(w, col.R, col.G, col.B, col.A);
+                return;
+            case Rendering.Mesh mesh:
+                w.WriteStringValue(mesh.Shape.ToString());
                 return;
             case SceneObject or Transform or Component:
                 if (ids.TryGetValue(value, out var id))
@@ -308,12 +296,11 @@ public static class TemplateWriter
             return;
         }
 
-        if (value is IDictionary dictionary && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)
-            && type.GetGenericArguments()[0] == typeof(string))
+        if (value is IDictionary map && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var valueType = type.GetGenericArguments()[1];
             w.WriteStartObject();
-            foreach (DictionaryEntry entry in dictionary)
+            foreach (DictionaryEntry entry in map)
             {
                 var key = (string)entry.Key;
                 w.WritePropertyName(key);
@@ -329,21 +316,16 @@ public static class TemplateWriter
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                // A property's backing field goes under the property's name (a material's Color, Shader, ...).
                 var name = MemberName(f);
-                if (name == null || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(DoNotCopyAttribute)))
+                var member = f.GetValue(value);
+                if (name == null || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(DoNotCopyAttribute))
+                    || !TemplateReader.CanRead(f.FieldType, member))
                 {
-                    continue;
-                }
-
-                if (!IsWritable(f.FieldType))
-                {
-                    omissions?.Add(place + "." + name + ": a " + f.FieldType.Name + " (not stored)");
                     continue;
                 }
 
                 w.WritePropertyName(name);
-                WriteValue(w, f.GetValue(value), f.FieldType, ids, omissions, place + "." + name);
+                WriteValue(w, member, f.FieldType, ids, omissions, place + "." + name);
             }
         }
 
@@ -357,14 +339,23 @@ public static class TemplateWriter
         w.WriteEndObject();
     }
 
+    /// <summary>A number as the writer writes it: the shortest text that reads back as the same float.</summary>
+    internal static string Number(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // On one line ("[0, 1.5, 0]"), so that a file of many positions and colours stays readable.
     private static void WriteFloats(Utf8JsonWriter w, params float[] values)
     {
-        w.WriteStartArray();
-        foreach (var v in values)
+        var text = new StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
         {
-            w.WriteNumberValue(v);
+            if (i > 0)
+            {
+                text.Append(", ");
+            }
+
+            text.Append(Number(values[i]));
         }
 
-        w.WriteEndArray();
+        w.WriteRawValue(text.Append(']').ToString());
     }
 }

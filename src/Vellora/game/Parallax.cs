@@ -179,21 +179,34 @@ public class Parallax : Component
 
         var found = false;
         Vector3 min = default, max = default;
+        // The stage's pickups and obstacles ride on the piece but are not part of it: one sticking out past
+        // the end would lengthen the loop and open a gap in the track.
         foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>())
         {
-            if (renderer.Enabled)
+            if (renderer.Enabled && !UnderLayoutRoot(renderer.Transform))
                 Include(renderer.WorldBounds, ref found, ref min, ref max);
         }
 
         foreach (var collider in SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (collider.Enabled)
+            if (collider.Enabled && !UnderLayoutRoot(collider.Transform))
                 Include(collider.Bounds, ref found, ref min, ref max);
         }
 
         if (!found)
             KLogger.WriteWarning("Parallax on {0}: no length set and no renderer or collider to measure; it does not repeat", SceneObject.Name);
         return found ? max - min : Vector3.Zero;
+    }
+
+    private bool UnderLayoutRoot(Transform transform)
+    {
+        for (var t = transform; t != null && t != Transform; t = t.Parent)
+        {
+            if (t == CoinRoot || t == TrapRoot)
+                return true;
+        }
+
+        return false;
     }
 
     private static void Include(AxisBox box, ref bool found, ref Vector3 min, ref Vector3 max)

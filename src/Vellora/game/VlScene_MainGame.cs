@@ -197,9 +197,10 @@ public partial class VlScene_MainGame : KScene
         ((int)mainStage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" +
         ((int)subStage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Gives the window its scene.</summary>
+    /// <summary>Deactivates every stage map among the scene's descendants and gives the window its scene.</summary>
     protected override void OnCreate()
     {
+        DeactivateStageMaps();
         if (Window is not null)
             Window.Scene = this;
     }
@@ -280,16 +281,6 @@ public partial class VlScene_MainGame : KScene
             BGMoveSpeed = Math.Max(BGMoveSpeed - 1f, InitBackgroundMoveSpeed);
         StageInfo.TotalAnswerCount += 1;
         PlayAnswerMark("WorngQuiz", 1, 0.8f, EaseCurve.OutElastic, 0.2f);
-    }
-
-    /// <summary>Places the stage's gold pickups from the layout named <paramref name="stageName"/> under the coin root. No layouts ship yet: nothing is placed.</summary>
-    public virtual void LoadItemObjects(string stageName, bool isEditor)
-    {
-    }
-
-    /// <summary>Places the stage's obstacles from the layout named <paramref name="stageName"/> under the trap root. No layouts ship yet: nothing is placed.</summary>
-    public virtual void LoadTrapObjects(string stageName, bool isEditor)
-    {
     }
 
     private System.Collections.IEnumerator ReturnToLobby()

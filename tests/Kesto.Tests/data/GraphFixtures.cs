@@ -168,6 +168,11 @@ namespace Kesto.Tests.data.Fixtures
         public short S16;
         public bool Flag;
         public char[]? Letters;
+        public DateTime[]? Dates;
+        public TimeSpan[]? Spans;
+        public decimal[]? Amounts;
+        public DateTime[][]? DateRows;
+        public object? BoxedDates;
     }
 
     [Serializable]
@@ -310,6 +315,52 @@ namespace Kesto.Tests.data.Fixtures
         {
             using var stream = new MemoryStream(bytes);
             return (formatter ?? Ours()).Deserialize(stream);
+        }
+
+        /// <summary>Every primitive, arrays of each kind, runs of nulls, shared texts, a cycle and collections.</summary>
+        public static Mixed MixedGraph()
+        {
+            var shared = new string('s', 3);
+            var node = new Node { Name = "고리" };
+            node.Next = node;
+            var things = new object?[300];
+            things[0] = 7;
+            things[1] = "텍스트";
+            things[2] = shared;
+            things[3] = shared;
+            things[4] = node;
+            things[5] = 2.5f;
+            things[6] = eQuizType.K_To_E;
+            // 3 nulls, then a run of more than 255.
+            things[10] = true;
+            things[299] = new Vector3(1, 2, 3);
+            return new Mixed
+            {
+                Things = things,
+                Money = 12.345m,
+                When = new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc),
+                Span = TimeSpan.FromSeconds(90),
+                Letter = '가',
+                Raw = new byte[] { 1, 2, 3 },
+                Jagged = new[] { new[] { 1, 2 }, null!, new[] { 3 } },
+                Texts = new List<string?> { shared, null, "b" },
+                Names = new Dictionary<string, int> { ["one"] = 1, ["둘"] = 2 },
+                Empty = new Dictionary<int, string>(),
+                Big = long.MinValue,
+                Ratio = Math.PI,
+                Small = -5,
+                U16 = 65535,
+                U32 = uint.MaxValue,
+                U64 = ulong.MaxValue,
+                S16 = short.MinValue,
+                Flag = true,
+                Letters = "한글abc".ToCharArray(),
+                Dates = new[] { new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Local), DateTime.MinValue, DateTime.MaxValue },
+                Spans = new[] { TimeSpan.FromMilliseconds(1.5), TimeSpan.MinValue },
+                Amounts = new[] { 0.1m, -79228162514264337593543950335m, 1.000m },
+                DateRows = new[] { new[] { new DateTime(2000, 1, 1) }, null! },
+                BoxedDates = new[] { TimeSpan.Zero },
+            };
         }
 
         public static QuizRecord Quiz(int index, int stage, string question, string answer, params string[] answers) => new()

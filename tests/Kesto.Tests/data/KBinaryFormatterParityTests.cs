@@ -23,46 +23,6 @@ public class KBinaryFormatterParityTests
                     $"actual   …{Convert.ToHexString(actual, from, Math.Min(48, actual.Length - from))}");
     }
 
-    private static Mixed MixedGraph()
-    {
-        var shared = new string('s', 3);
-        var node = new Node { Name = "고리" };
-        node.Next = node;
-        var things = new object?[300];
-        things[0] = 7;
-        things[1] = "텍스트";
-        things[2] = shared;
-        things[3] = shared;
-        things[4] = node;
-        things[5] = 2.5f;
-        things[6] = eQuizType.K_To_E;
-        // 3 nulls, then a run of more than 255.
-        things[10] = true;
-        things[299] = new Vector3(1, 2, 3);
-        return new Mixed
-        {
-            Things = things,
-            Money = 12.345m,
-            When = new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc),
-            Span = TimeSpan.FromSeconds(90),
-            Letter = '가',
-            Raw = new byte[] { 1, 2, 3 },
-            Jagged = new[] { new[] { 1, 2 }, null!, new[] { 3 } },
-            Texts = new List<string?> { shared, null, "b" },
-            Names = new Dictionary<string, int> { ["one"] = 1, ["둘"] = 2 },
-            Empty = new Dictionary<int, string>(),
-            Big = long.MinValue,
-            Ratio = Math.PI,
-            Small = -5,
-            U16 = 65535,
-            U32 = uint.MaxValue,
-            U64 = ulong.MaxValue,
-            S16 = short.MinValue,
-            Flag = true,
-            Letters = "한글abc".ToCharArray(),
-        };
-    }
-
     public static IEnumerable<object[]> Graphs() => new[]
     {
         new object[] { "manager", (Func<object>)(() => Fixtures.Graphs.Manager()) },
@@ -84,7 +44,7 @@ public class KBinaryFormatterParityTests
             Tint = new TestColor { R = 1, G = 0.5f, B = 0.25f, A = 1 }, Mark = new TestColor32 { R = 10, G = 20, B = 30, A = 40 },
             Path = new[] { new Vector3(1, 1, 1), new Vector3(2, 2, 2) }, Boxed = new Vector2(7, 8),
         }) },
-        new object[] { "mixed", (Func<object>)MixedGraph },
+        new object[] { "mixed", (Func<object>)Fixtures.Graphs.MixedGraph },
         new object[] { "cycle", (Func<object>)(() =>
         {
             var a = new Node { Name = "a" };

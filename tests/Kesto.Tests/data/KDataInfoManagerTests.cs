@@ -273,6 +273,33 @@ public class KDataInfoManagerTests
         Assert.Throws<SerializationException>(() => Fixtures.Graphs.Read(bytes));
     }
 
+    [Fact]
+    public void Padding_after_the_end_marker_buys_no_array_length()
+    {
+        // 16 MB of input, of which 32 bytes are the graph: an object array of 60 million nulls in one
+        // run, then the end marker, then zeros.
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
+            w.Write((byte)16); w.Write(1); w.Write(60_000_000); w.Write((byte)14); w.Write(60_000_000);
+            w.Write((byte)11);
+        }
+        buffer.SetLength(16 << 20);
+        var input = buffer.ToArray();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<SerializationException>(() => Fixtures.Graphs.Read(input));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains("beyond what the input can hold", error.Message);
+        Assert.True(allocated < input.Length, $"refusing it allocated {allocated} bytes");
+
+        // A real graph followed by zeros, as the serializable-stream helper hands it out, still reads.
+        var layout = new List<PickData> { new() { BonusScore = 4 } };
+        var padded = KUtil.MakeSerializableStream(s => Fixtures.Graphs.Ours().Serialize(s, layout));
+        Assert.Equal(4, Assert.IsType<List<PickData>>(Fixtures.Graphs.Read(padded)).Single().BonusScore);
+    }
+
     // Patches the 32-bit value that follows a member reference, the layout of "_items"/"_size" and
     // "Comparer"/"HashSize" in the collections' records.
     private static byte[] PatchAfterReference(byte[] bytes, int oldValue, int newValue)

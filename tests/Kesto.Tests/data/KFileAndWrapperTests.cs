@@ -140,6 +140,22 @@ public class KFileAndWrapperTests : IDisposable
     }
 
     [Fact]
+    public async Task Asynchronous_operations_complete_without_an_engine()
+    {
+        // With no engine and no installed context there is no main thread to wait for: the default
+        // flag must not leave the task pending for ever.
+        Assert.False(Orla.Engine.IsStarted);
+        var guard = TimeSpan.FromSeconds(10);
+        await KFile.WriteAllTextAsync(PathOf("a.txt"), "글").WaitAsync(guard);
+        Assert.Equal("글", await KFile.ReadAllTextAsync(PathOf("a.txt")).WaitAsync(guard));
+        await KFile.WriteAllBytesAsync(PathOf("a.bin"), new byte[] { 7 }).WaitAsync(guard);
+        Assert.Equal(new byte[] { 7 }, await KFile.ReadAllBytesAsync(PathOf("a.bin")).WaitAsync(guard));
+        using var handle = KFile.OpenBinary(PathOf("a.bin"), read: true)!;
+        Assert.Equal(string.Empty, await handle.ReadLineAsync().WaitAsync(guard));
+        await handle.WriteLineAsync("x").WaitAsync(guard);
+    }
+
+    [Fact]
     public void Text_handles_live_under_the_data_folder()
     {
         var previous = Orla.Application.PersistentDataPath;

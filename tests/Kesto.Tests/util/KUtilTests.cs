@@ -61,16 +61,29 @@ public sealed class KUtilTests
         Assert.Equal(new Vector3(x, y, z), vector);
     }
 
-    [Fact]
-    public void Sscanf_reads_the_piece_before_the_count()
+    [Theory]
+    [InlineData("a 12 b", 2, true, 12)]
+    [InlineData("a b", 1, true, 0)]
+    [InlineData("7", 0, true, 0)]
+    [InlineData("7", 2, true, 0)]
+    // The empty text is one empty piece; only a missing text has none.
+    [InlineData("", 1, true, 0)]
+    [InlineData(null, 1, false, 0)]
+    public void Sscanf_reads_the_piece_before_the_count(string? text, int count, bool ok, int expected)
     {
-        Assert.True(KUtil.Sscanf("a 12 b", 2, out int number));
-        Assert.Equal(12, number);
+        Assert.Equal(ok, KUtil.Sscanf(text, count, out int number));
+        Assert.Equal(expected, number);
+        Assert.Equal(ok, KUtil.Sscanf(text, count, out float real));
+        Assert.Equal(expected, real);
+        KUtil.Sscanf(text, count, out long big);
+        Assert.Equal(expected, big);
+    }
+
+    [Fact]
+    public void Sscanf_parses_floats_and_64_bit_integers()
+    {
         Assert.True(KUtil.Sscanf("a 1.5", 2, out float real));
         Assert.Equal(1.5f, real);
-        Assert.True(KUtil.Sscanf("a b", 1, out int bad));
-        Assert.Equal(0, bad);
-        Assert.False(KUtil.Sscanf("", 1, out int none));
         KUtil.Sscanf("x 9000000000", 2, out long big);
         Assert.Equal(9000000000L, big);
     }

@@ -5,12 +5,9 @@ namespace Orla.Raylib.Tests.Text;
 /// <summary>Rasterising needs no window: these run on any machine with the Hangul font installed.</summary>
 public sealed class GlyphAtlasTests
 {
-    private static string? InstalledFont => FontLocator.Find(null, null, null, ["/usr/share/fonts/truetype/nanum"]);
-
     private static GlyphAtlas LoadInstalled()
     {
-        var path = InstalledFont;
-        Assert.True(path != null, FontLocator.MissingFontMessage);
+        var path = TestFonts.InstalledPath;
         var atlas = GlyphAtlas.Load(path, requireHangul: true, out var error);
         Assert.True(atlas != null, error);
         return atlas;
@@ -69,32 +66,11 @@ public sealed class GlyphAtlasTests
         }
     }
 
-    // Wraps a single font into a one-font collection, as .ttc files are laid out.
-    private static byte[] AsCollection(byte[] font)
-    {
-        const int header = 16;
-        var ttc = new byte[header + font.Length];
-        "ttcf"u8.CopyTo(ttc);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(4), 0x00010000);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 1);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), header);
-        font.CopyTo(ttc, header);
-        var tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
-        for (var t = 0; t < tables; t++)
-        {
-            var at = ttc.AsSpan(header + 12 + 16 * t + 8);
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(at, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(at) + header);
-        }
-
-        return ttc;
-    }
-
     [Fact]
     public void Font_collections_load_their_first_font_and_damaged_ones_are_refused()
     {
-        var path = InstalledFont;
-        Assert.True(path != null, FontLocator.MissingFontMessage);
-        var ttc = AsCollection(File.ReadAllBytes(path));
+        var path = TestFonts.InstalledPath;
+        var ttc = TestFonts.AsCollection(File.ReadAllBytes(path));
         var file = Path.Combine(Path.GetTempPath(), "collection-" + Guid.NewGuid().ToString("N") + ".ttc");
         try
         {

@@ -156,4 +156,22 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.Equal(0.6f, ps.Time, 3);
         Assert.Equal(ParticleCullingMode.Automatic, ps.CullingMode);
     }
+
+    [Fact]
+    public void A_template_of_a_playing_system_keeps_its_settings_and_none_of_its_particles()
+    {
+        ParticleSystem ps = Make();
+        ps.EmissionRate = 40f;
+        ps.MaxParticles = 32;
+        Run(ps, 0.5f);
+        Assert.True(ps.ParticleCount > 0);
+
+        string text = TemplateWriter.Write(ps.SceneObject);
+        ParticleSystem copy = SceneObject.Instantiate(TemplateReader.Read(text, "Sparkle.template.json")).GetComponent<ParticleSystem>()!;
+
+        Assert.DoesNotContain("_particles", text, StringComparison.Ordinal);
+        Assert.Equal((0, 32, 40f), (copy.ParticleCount, copy.MaxParticles, copy.EmissionRate));
+        Run(copy, 0.25f);
+        Assert.Equal(10, copy.ParticleCount);
+    }
 }

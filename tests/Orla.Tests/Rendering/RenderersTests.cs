@@ -99,4 +99,35 @@ public sealed class RenderersTests : EngineTest
         Assert.Null(material.Texture);
         Assert.NotEmpty(Warnings.Concat(Errors));
     }
+
+    [Fact]
+    public void Environment_lighting_gives_the_main_camera_its_sky_and_the_scene_its_ambient_light_the_last_one_winning()
+    {
+        var ambient = Light.AmbientColor;
+        try
+        {
+            var camera = SceneObject.Create("Camera").AddComponent<Camera>();
+            camera.IsMain = true;
+            var beachObject = SceneObject.Create("Beach");
+            beachObject.SetActive(false);
+            var beach = beachObject.AddComponent<EnvironmentLighting>();
+            beach.SkyColor = new Color(0.8f, 0.9f, 1f);
+            beach.AmbientColor = new Color(0.5f, 0.5f, 0.6f);
+            beachObject.SetActive(true);
+            Assert.Equal((beach.SkyColor, beach.AmbientColor), (camera.BackgroundColor, Light.AmbientColor));
+
+            var snow = SceneObject.Create("Snow");
+            snow.SetActive(false);
+            var lighting = snow.AddComponent<EnvironmentLighting>();
+            lighting.SkyColor = new Color(0.9f, 0.95f, 1f);
+            snow.SetActive(true);
+            Assert.Equal((lighting.SkyColor, lighting.AmbientColor), (camera.BackgroundColor, Light.AmbientColor));
+            snow.SetActive(false);
+            Assert.Equal(lighting.SkyColor, camera.BackgroundColor);
+        }
+        finally
+        {
+            Light.AmbientColor = ambient;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orla.Animation;
 using Orla.Tests.TestSupport;
 
 namespace Orla.Tests.Templates;
@@ -46,6 +47,29 @@ public sealed class InstantiationTests : EngineTest
     }
 
     [Fact]
+    public void Copies_get_their_own_maps_and_sets_with_the_same_comparer_and_remapped_entries()
+    {
+        var template = SceneObject.CreateTemplate("Runner");
+        var model = SceneObject.Create("Model", template.Transform);
+        var machine = model.AddComponent<AnimationStateMachine>();
+        machine.UseRunnerLayout();
+        var filer = template.AddComponent<Filer>();
+        filer.Filed["model"] = model;
+
+        var first = SceneObject.Instantiate(template);
+        var second = SceneObject.Instantiate(template);
+        first.GetComponentInChildren<AnimationStateMachine>()!.SetTrigger("Damage");
+        first.GetComponent<Filer>()!.Filed["extra"] = first;
+
+        Assert.False(second.GetComponentInChildren<AnimationStateMachine>()!.IsTriggerSet("Damage"));
+        Assert.False(machine.IsTriggerSet("Damage"));
+        var copied = second.GetComponent<Filer>()!.Filed;
+        Assert.Equal(new[] { "model" }, copied.Keys);
+        Assert.Same(second.Transform.GetChild(0).SceneObject, copied["MODEL"]);
+        Assert.Single(filer.Filed);
+    }
+
+    [Fact]
     public void Instantiating_a_loaded_object_or_an_inactive_template_under_a_parent()
     {
         var parent = SceneObject.Create("Parent");
@@ -89,6 +113,11 @@ public sealed class InstantiationTests : EngineTest
 
         Assert.Equal(new[] { "Runner.trigger:Trap", "Runner.triggerExit:Trap", "Runner.trigger:Trap" }, Journal.Entries.Where(e => e.Contains("rigger")).ToArray());
         Assert.True(a.GetComponent<BoxCollider>()!.IsTrigger && b.GetComponent<BoxCollider>()!.IsTrigger);
+    }
+
+    private sealed class Filer : Component
+    {
+        public readonly Dictionary<string, SceneObject> Filed = new(StringComparer.OrdinalIgnoreCase);
     }
 
     private sealed class Linker : Component

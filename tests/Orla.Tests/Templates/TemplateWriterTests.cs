@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orla.Animation;
 using Orla.Rendering;
 using Orla.UI;
 using Orla.Tests.TestSupport;
@@ -51,6 +52,8 @@ public sealed class TemplateWriterTests : EngineTest
         Assert.Equal(probe.Names, backProbe.Names);
         Assert.Null(backProbe.Outside);
         Assert.Equal(new[] { "$.root.components[0].fields.Outside: a reference outside the template" }, omissions);
+        Assert.Equal(root.Transform.LocalRotation, back.Transform.LocalRotation);
+        Assert.Equal(text, TemplateWriter.Write(back));
     }
 
     [Fact]
@@ -72,38 +75,76 @@ public sealed class TemplateWriterTests : EngineTest
     }
 
     [Fact]
-    public void Materials_and_text_keyed_tables_read_back_while_run_time_sets_and_layout_caches_are_left_out()
+    public void Meshes_materials_and_text_keyed_maps_read_back_and_fields_the_reader_cannot_set_are_left_out()
     {
-        var root = SceneObject.CreateTemplate("Panel");
+        var root = SceneObject.CreateTemplate("Runner");
         var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Material = new Material { Color = new Color(0.2f, 0.4f, 0.6f), EmissiveColor = new Color(0.1f, 0f, 0f), Shader = Material.UnlitShader };
-        renderer.Material.SetFloat("_CornerRadius", 22f);
+        renderer.Shape = PrimitiveShape.Cylinder;
+        renderer.Material = new Material { Color = new Color(1f, 0.5f, 0f), EmissiveColor = new Color(0.1f, 0f, 0f), Shader = Material.BlurShader };
+        renderer.Material.SetFloat("_Radius", 5f);
+        var machine = root.AddComponent<AnimationStateMachine>();
+        machine.UseRunnerLayout();
+        machine.SetTrigger("Damage");
+        var state = root.AddComponent<StateProbe>();
+        state.Named["Coin"] = 2.5f;
+        state.Numbered[1] = root;
+        state.Seen.Add(3);
+        state.Typed.Append("abc");
+        state.Nested.Filed["x"] = 1;
+        state.Nested.Speed = 2.5f;
+        state.Link = machine;
+        state.Loose = new List<int>();
         var label = SceneObject.Create("Label", root.Transform).AddComponent<TextLabel>();
         label.Text = "점수 Score";
         _ = label.Layout();
-        var probe = root.AddComponent<TableProbe>();
-        probe.Weights = new Dictionary<string, float> { ["a"] = 1.5f, ["나"] = 2f };
-        probe.Seen = new HashSet<int> { 3 };
 
         var omissions = new List<string>();
         var text = TemplateWriter.Write(root, omissions);
-        ComponentRegistry.Register<TableProbe>();
-        var back = TemplateReader.Read(text, "Panel.template.json");
+        ComponentRegistry.Register<StateProbe>();
+        var back = TemplateReader.Read(text, "Runner.template.json");
 
-        var material = back.GetComponent<MeshRenderer>()!.Material!;
-        Assert.Equal((renderer.Material.Color, renderer.Material.EmissiveColor, "Unlit", 22f),
-            (material.Color, material.EmissiveColor, material.Shader, material.GetFloat("_CornerRadius")));
-        Assert.Equal(probe.Weights, back.GetComponent<TableProbe>()!.Weights);
-        Assert.Empty(back.GetComponent<TableProbe>()!.Seen);
-        Assert.Contains(omissions, o => o.EndsWith("fields.Seen: a HashSet`1 (rebuilt at run time, not stored)", StringComparison.Ordinal));
+        Assert.DoesNotContain("_comparer", text);
         Assert.DoesNotContain("_formatted", text, StringComparison.Ordinal);
+        Assert.Empty(omissions);
         Assert.Equal("점수 Score", back.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Layout().Plain);
+        var backRenderer = back.GetComponent<MeshRenderer>()!;
+        Assert.Same(Mesh.Cylinder, backRenderer.Mesh);
+        var material = backRenderer.Material;
+        Assert.Equal((renderer.Material.Color, renderer.Material.EmissiveColor, Material.BlurShader, 5f),
+            (material.Color, material.EmissiveColor, material.Shader, material.GetFloat("_Radius")));
+        var backMachine = back.GetComponent<AnimationStateMachine>()!;
+        Assert.False(backMachine.IsTriggerSet("Damage"));
+        backMachine.SetTrigger("Run");
+        Assert.True(backMachine.IsTriggerSet("Run"));
+        var backState = back.GetComponent<StateProbe>()!;
+        Assert.Equal(2.5f, backState.Named["Coin"]);
+        Assert.Empty(backState.Numbered);
+        Assert.Empty(backState.Seen);
+        Assert.Equal(0, backState.Typed.Length);
+        Assert.Equal((1, 2.5f), (backState.Nested.Filed["x"], backState.Nested.Speed));
+        Assert.Same(backMachine, backState.Link);
+        Assert.Null(backState.Loose);
     }
 
-    public sealed class TableProbe : Component
+    public sealed class StateProbe : Component
     {
-        public Dictionary<string, float> Weights = new();
-        public HashSet<int> Seen = new();
+        public Dictionary<string, float> Named = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, SceneObject> Numbered = new();
+        public readonly HashSet<int> Seen = new();
+        public readonly System.Text.StringBuilder Typed = new();
+        public Tuning Nested = new();
+
+        // Read as a reference: a component is written, a plain object is not.
+        public object? Loose;
+        public object? Link;
+
+        [Serializable]
+        public sealed class Tuning
+        {
+            public readonly Dictionary<string, int> Filed = new();
+
+            public float Speed { get; set; }
+        }
     }
 
     public sealed class WriterProbe : Component

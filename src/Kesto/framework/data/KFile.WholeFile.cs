@@ -16,14 +16,14 @@ public partial class KFile
     /// <summary>Reads the whole file; a missing file throws <see cref="FileNotFoundException"/>.</summary>
     public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
-    /// <summary>Writes the text on a worker thread, then resumes on the main thread if asked. Errors fault the task.</summary>
+    /// <summary>Writes the text on a worker thread, then resumes on the main thread if asked and one exists (without a started engine or installed context it completes where the work ended). Errors fault the task.</summary>
     public static async Task WriteAllTextAsync(string path, string? text, bool mainThread = true)
     {
         await Task.Run(() => WriteAllText(path, text)).ConfigureAwait(false);
         await ResumeOnMainThread(mainThread);
     }
 
-    /// <summary>Null at once for a missing file; otherwise reads on a worker thread, then resumes on the main thread if asked.</summary>
+    /// <summary>Null at once for a missing file; otherwise reads on a worker thread, then resumes on the main thread if asked and one exists (without a started engine or installed context it completes where the work ended).</summary>
     public static async Task<string?> ReadAllTextAsync(string path, bool mainThread = true)
     {
         if (!File.Exists(path))
@@ -33,14 +33,14 @@ public partial class KFile
         return text;
     }
 
-    /// <summary>Writes the bytes on a worker thread, then resumes on the main thread if asked. Errors fault the task.</summary>
+    /// <summary>Writes the bytes on a worker thread, then resumes on the main thread if asked and one exists (without a started engine or installed context it completes where the work ended). Errors fault the task.</summary>
     public static async Task WriteAllBytesAsync(string path, byte[] bytes, bool mainThread = true)
     {
         await Task.Run(() => WriteAllBytes(path, bytes)).ConfigureAwait(false);
         await ResumeOnMainThread(mainThread);
     }
 
-    /// <summary>Null at once for a missing file; otherwise reads on a worker thread, then resumes on the main thread if asked.</summary>
+    /// <summary>Null at once for a missing file; otherwise reads on a worker thread, then resumes on the main thread if asked and one exists (without a started engine or installed context it completes where the work ended).</summary>
     public static async Task<byte[]?> ReadAllBytesAsync(string path, bool mainThread = true)
     {
         if (!File.Exists(path))

@@ -97,7 +97,7 @@ public partial class KFile : IDisposable
     /// <summary>The next line, null at the end or without a text reader.</summary>
     public string? ReadLine() => _text_reader?.ReadLine();
 
-    /// <summary>Writes a line asynchronously (skipped without a writer), then resumes on the main thread if asked.</summary>
+    /// <summary>Writes a line asynchronously (skipped without a writer), then resumes on the main thread if asked and one exists (without a started engine or installed context it completes where the work ended).</summary>
     public async Task WriteLineAsync(string? text, bool mainThread = true)
     {
         if (_text_writer is not null)
@@ -107,7 +107,7 @@ public partial class KFile : IDisposable
 
     /// <summary>
     /// The next line: the empty text without a reader, null at the end of the stream; resumes on the
-    /// main thread first if asked.
+    /// main thread first if asked and one exists.
     /// </summary>
     public async Task<string?> ReadLineAsync(bool mainThread = true)
     {

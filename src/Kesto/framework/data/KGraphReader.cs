@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Formats.Nrbf;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
@@ -9,18 +7,29 @@ namespace Kesto;
 
 #pragma warning disable SYSLIB0050, SYSLIB0051 // serialization info feeds surrogates and the dictionary's own rebuild
 
-// Reads one MS-NRBF graph with the platform's record decoder (which creates no objects) and then
-// builds the objects itself, only of allowed classes. Every failure is a SerializationException
-// that names what went wrong and where (a byte offset for decoding, a member path for building);
-// nothing outside the new objects is touched, so a failed read changes nothing.
+// Reads one MS-NRBF graph in two steps: the decoder turns the bytes into records (creating nothing
+// the file names), then the objects are built from them, only of allowed classes, each field set
+// through the class's read plan. Every failure is a SerializationException that names what went
+// wrong and where (a byte offset for decoding, a member path for building); nothing outside the
+// new objects is touched, so a failed read changes nothing.
 internal sealed class KGraphReader
 {
+    // Every array item and dictionary bucket is charged; small graphs get a floor so that a list's
+    // spare capacity never fails them.
+    private const int MinElementBudget = 1 << 16;
+    private const int ElementsPerByte = 4;
+
+    private static readonly Type?[] s_primitiveTypes =
+    {
+        null, typeof(bool), typeof(byte), typeof(char), null, typeof(decimal), typeof(double), typeof(short),
+        typeof(int), typeof(long), typeof(sbyte), typeof(float), typeof(TimeSpan), typeof(DateTime),
+        typeof(ushort), typeof(uint), typeof(ulong),
+    };
+
     private readonly KBinaryFormatter _formatter;
     private readonly KTypeAllowList _allowed;
-    private readonly Dictionary<SerializationRecordId, object> _built = new();
-    private readonly Dictionary<TypeName, Type> _resolved = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TypeName, (Type, KReadPlan)> _plans = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<object, bool[]> _present = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(string Name, string? Library), Type> _arrayItemTypes = new();
+    private KRecordDecoder? _decoder;
     private long _elementBudget;
 
     public KGraphReader(KBinaryFormatter formatter)
@@ -31,21 +40,27 @@ internal sealed class KGraphReader
 
     public object? Read(Stream stream)
     {
-        var start = stream.CanSeek ? stream.Position : 0;
-        var length = stream.CanSeek ? stream.Length - start : 0;
-        // Arrays may declare more items than their bytes hold (runs of nulls cost 5 bytes), so the
-        // total of array lengths is bounded by the input size.
-        _elementBudget = Math.Max(1 << 16, length * 4);
-
-        SerializationRecord root;
-        try
+        object root;
+        using (var decoder = new KRecordDecoder(stream, _formatter.MaxDepth))
         {
-            root = NrbfDecoder.Decode(stream, out _, new PayloadOptions(), leaveOpen: true);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
-        {
-            var where = stream.CanSeek ? $" near byte {stream.Position - start}" : string.Empty;
-            throw new SerializationException($"The data is not a valid object graph{where}: {e.Message}", e);
+            _decoder = decoder;
+            try
+            {
+                root = decoder.ReadGraph();
+            }
+            catch (SerializationException)
+            {
+                throw;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
+            {
+                throw new SerializationException($"The data is not a valid object graph near byte {decoder.Position}: {e.Message}", e);
+            }
+            // Arrays may declare more items than their bytes hold (a run of nulls is one 5-byte
+            // record), so the total of array lengths is bounded by the size of the graph: the bytes
+            // from the header through the end marker, where the decoder stopped. Whatever follows
+            // the end marker holds no records and earns nothing.
+            _elementBudget = Math.Max(MinElementBudget, decoder.Position * ElementsPerByte);
         }
 
         try
@@ -66,29 +81,35 @@ internal sealed class KGraphReader
         }
     }
 
-    private object? Build(SerializationRecord? record, int depth)
+    // A value is null, a boxed primitive, a string, a record or a reference to a later record.
+    private object? Build(object? value, int depth) => value switch
     {
-        if (record is null)
-            return null;
+        KGraphRecord record => BuildRecord(record, depth),
+        KForwardReference forward => Build(Dereference(forward), depth),
+        _ => value,
+    };
+
+    private object BuildRecord(KGraphRecord record, int depth)
+    {
         if (depth > _formatter.MaxDepth)
             throw Fail($"the graph is nested deeper than {_formatter.MaxDepth} levels");
-        if (record is PrimitiveTypeRecord primitive)
-            return primitive.Value;
-        if (_built.TryGetValue(record.Id, out var existing))
-            return existing;
-        return record switch
-        {
-            ClassRecord classRecord => BuildClass(classRecord, depth),
-            ArrayRecord arrayRecord => BuildArray(arrayRecord, depth),
-            _ => throw Fail($"records of kind {record.RecordType} are not supported"),
-        };
+        if (record.IsBuilt)
+            return record.Built!;
+        return record is KClassRecord classRecord ? BuildClass(classRecord, depth) : BuildArray((KArrayRecord)record, depth);
     }
+
+    private object Dereference(KForwardReference forward) =>
+        _decoder!.Lookup(forward.Id) ?? throw Fail($"it refers to object {forward.Id}, which is not in the graph");
 
     // ---- classes -----------------------------------------------------------------------------
 
-    private object BuildClass(ClassRecord record, int depth)
+    private object BuildClass(KClassRecord record, int depth)
     {
-        var (type, plan) = ResolveClass(record.TypeName);
+        var meta = record.Meta;
+        if (!meta.IsResolved)
+            ResolveClass(meta);
+        var type = meta.Type!;
+        var plan = meta.Plan!;
         switch (plan.Kind)
         {
             case KReadPlan.eKind.Surrogate:
@@ -104,20 +125,24 @@ internal sealed class KGraphReader
         var obj = RuntimeHelpers.GetUninitializedObject(type);
         if (!type.IsValueType)
             Remember(record, obj);
-        var names = plan.Names;
-        var present = Present(record, names);
-        for (var i = 0; i < names.Length; i++)
+        var members = meta.FieldMembers!;
+        var values = record.Values;
+        var setters = plan.Setters;
+        var types = plan.Types;
+        for (var i = 0; i < members.Length; i++)
         {
-            var name = names[i];
-            if (!present[i])
+            var member = members[i];
+            if (member < 0)
                 continue;
             try
             {
-                plan.Setters[i](obj, Check(BuildMember(record, name, depth + 1), plan.Types[i]));
+                var raw = values[member];
+                var value = raw is KGraphRecord or KForwardReference ? Build(raw, depth + 1) : raw;
+                setters[i](obj, Check(value, types[i]));
             }
             catch (KGraphReadException e)
             {
-                e.Path.Add((name, -1));
+                e.Path.Add((plan.Names[i], -1));
                 throw;
             }
         }
@@ -131,39 +156,32 @@ internal sealed class KGraphReader
         return obj;
     }
 
-    // Records that share their class metadata share one member-name list; which of the class's
-    // fields it holds is worked out once per list.
-    private bool[] Present(ClassRecord record, string[] names)
+    // Records of one class share their metadata; its type, plan and the place of each field's value
+    // among the members are worked out once per read.
+    private void ResolveClass(KClassMeta meta)
     {
-        var memberNames = record.MemberNames;
-        if (!_present.TryGetValue(memberNames, out var present))
-        {
-            present = new bool[names.Length];
-            for (var i = 0; i < names.Length; i++)
-                present[i] = record.HasMember(names[i]);
-            _present[memberNames] = present;
-        }
-        return present;
+        var name = ParseName(meta.ClassName, meta.LibraryName);
+        var type = _allowed.Resolve(name) ?? throw Fail($"class '{name.AssemblyQualifiedName}' is not allowed");
+        var plan = KReadPlan.Of(type, _formatter);
+        var members = new int[plan.Names.Length];
+        for (var i = 0; i < members.Length; i++)
+            members[i] = meta.IndexOf(plan.Names[i]);
+        meta.Type = type;
+        meta.Plan = plan;
+        meta.FieldMembers = members;
+        meta.IsResolved = true;
     }
 
-    // A member is either a record or, for primitive members, the value itself.
-    private object? BuildMember(ClassRecord record, string name, int depth) =>
-        record.GetRawValue(name) switch
-        {
-            null => null,
-            SerializationRecord nested => Build(nested, depth),
-            var primitive => primitive,
-        };
-
-    private object BuildSurrogate(KSerializationSurrogate surrogate, ClassRecord record)
+    private object BuildSurrogate(KSerializationSurrogate surrogate, KClassRecord record)
     {
         var info = new SerializationInfo(surrogate.TargetType, KFormatterConverter.Instance);
-        foreach (var name in record.MemberNames)
+        var names = record.Meta.MemberNames;
+        for (var i = 0; i < names.Length; i++)
         {
-            var raw = record.GetRawValue(name);
-            if (raw is null || raw is SerializationRecord)
-                throw Fail($"surrogate member '{name}' must be a primitive value");
-            info.AddValue(name, raw, raw.GetType());
+            var raw = record.Values[i];
+            if (raw is null or string or KGraphRecord or KForwardReference)
+                throw Fail($"surrogate member '{names[i]}' must be a primitive value");
+            info.AddValue(names[i], raw, raw.GetType());
         }
         try
         {
@@ -175,9 +193,9 @@ internal sealed class KGraphReader
         }
     }
 
-    private object BuildEnum(Type type, ClassRecord record)
+    private object BuildEnum(Type type, KClassRecord record)
     {
-        var raw = record.HasMember("value__") ? record.GetRawValue("value__") : null;
+        var raw = record.GetRawValue("value__");
         if (raw is int value && Enum.GetUnderlyingType(type) == typeof(int))
             return Enum.ToObject(type, value);
         if (raw is null || raw.GetType() != Enum.GetUnderlyingType(type))
@@ -185,21 +203,24 @@ internal sealed class KGraphReader
         return Enum.ToObject(type, raw);
     }
 
-    private object BuildDictionary(Type type, ClassRecord record, int depth)
+    private object BuildDictionary(Type type, KClassRecord record, int depth)
     {
         var arguments = type.GetGenericArguments();
         var pairType = typeof(KeyValuePair<,>).MakeGenericType(arguments);
         var comparerType = typeof(IEqualityComparer<>).MakeGenericType(arguments[0]);
-        var version = record.HasMember("Version") ? record.GetRawValue("Version") as int? : null;
-        var hashSize = record.HasMember("HashSize") ? record.GetRawValue("HashSize") as int? : null;
+        var version = record.GetRawValue("Version") as int?;
+        var hashSize = record.GetRawValue("HashSize") as int?;
         if (version is null || hashSize is null)
             throw Fail("a dictionary needs 32-bit 'Version' and 'HashSize' members");
         if (hashSize < 0)
             throw Fail($"its HashSize {hashSize} is negative");
         Charge(hashSize.Value);
 
-        if (record.HasMember("Comparer") && record.GetRawValue("Comparer") is SerializationRecord comparerRecord)
-            CheckDefaultComparer(comparerRecord);
+        var comparer = record.GetRawValue("Comparer");
+        if (comparer is KForwardReference forward)
+            comparer = Dereference(forward);
+        if (comparer is KClassRecord comparerRecord)
+            CheckDefaultComparer(comparerRecord.Meta);
 
         var info = new SerializationInfo(type, KFormatterConverter.Instance);
         var dictionary = Activator.CreateInstance(type, BindingFlags.Instance | BindingFlags.NonPublic, null,
@@ -213,7 +234,7 @@ internal sealed class KGraphReader
         {
             try
             {
-                var pairs = BuildMember(record, "KeyValuePairs", depth + 1);
+                var pairs = Build(record.GetRawValue("KeyValuePairs"), depth + 1);
                 info.AddValue("KeyValuePairs", Check(pairs, pairType.MakeArrayType()), pairType.MakeArrayType());
             }
             catch (KGraphReadException e)
@@ -242,9 +263,9 @@ internal sealed class KGraphReader
         typeof(EqualityComparer<>).MakeGenericType(keyType).GetProperty("Default")!.GetValue(null)!;
 
     // The dictionaries of this system use the platform's default comparer; the file only names it.
-    private void CheckDefaultComparer(SerializationRecord record)
+    private void CheckDefaultComparer(KClassMeta meta)
     {
-        var name = record.TypeName;
+        var name = ParseName(meta.ClassName, meta.LibraryName);
         var definition = name.IsConstructedGenericType ? name.GetGenericTypeDefinition().FullName : name.FullName;
         switch (definition)
         {
@@ -272,78 +293,78 @@ internal sealed class KGraphReader
 
     // ---- arrays ------------------------------------------------------------------------------
 
-    private object BuildArray(ArrayRecord record, int depth)
+    private object BuildArray(KArrayRecord record, int depth)
     {
-        if (record.Rank != 1)
-            throw Fail($"only single-dimensional arrays are supported, not '{record.TypeName.FullName}'");
-        Charge(record.Lengths[0]);
-
-        // Text and primitive arrays say their element type by their record kind.
-        if (record is SZArrayRecord<string?> strings)
-            return Remember(record, strings.GetArray());
-        if (PrimitiveArray(record) is { } primitives)
+        var length = record.Length;
+        Charge(length);
+        // Primitive arrays are read whole by the decoder.
+        if (record.Primitives is { } primitives)
             return Remember(record, primitives);
 
-        var type = Resolve(record.TypeName);
-        if (!type.IsSZArray)
-            throw Fail($"only single-dimensional arrays are supported, not '{record.TypeName.FullName}'");
-        var elementType = type.GetElementType()!;
-        Array items;
-        if (record is SZArrayRecord<SerializationRecord?> records)
-        {
-            items = records.GetArray();
-        }
-        else
-        {
-            // Jagged arrays: their items are array records.
-            items = record.GetArray(type, allowNulls: true);
-            if (!typeof(SerializationRecord).IsAssignableFrom(items.GetType().GetElementType()))
-                throw Fail($"array '{record.TypeName.FullName}' is not supported");
-        }
-
-        var result = Array.CreateInstance(elementType, items.Length);
+        var elementType = ItemType(record);
+        var result = elementType == typeof(string) ? new string?[length]
+            : elementType == typeof(object) ? new object?[length]
+            : Array.CreateInstance(elementType, length);
         Remember(record, result);
         var references = elementType.IsValueType ? null : (object?[])result;
-        var itemRecords = items as SerializationRecord?[];
-        for (var i = 0; i < items.Length; i++)
+        var takesNull = references is not null || Nullable.GetUnderlyingType(elementType) is not null;
+        var items = record.Items;
+        var index = 0;
+        for (var n = 0; n < record.ItemCount; n++)
         {
+            var item = items[n];
             try
             {
-                var item = itemRecords is not null ? itemRecords[i] : (SerializationRecord?)items.GetValue(i);
-                var value = Check(Build(item, depth + 1), elementType);
+                if (item is KNullRun run)
+                {
+                    if (!takesNull)
+                        throw Fail($"null where a {elementType.Name} is needed");
+                    index += run.Count;
+                    continue;
+                }
+                var value = Check(item is KGraphRecord or KForwardReference ? Build(item, depth + 1) : item, elementType);
                 if (references is not null)
-                    references[i] = value;
+                    references[index] = value;
                 else
-                    result.SetValue(value, i);
+                    result.SetValue(value, index);
             }
             catch (KGraphReadException e)
             {
-                e.Path.Add((null, i));
+                e.Path.Add((null, index));
                 throw;
             }
+            index++;
         }
         return result;
     }
 
-    private static Array? PrimitiveArray(ArrayRecord record) => record switch
+    private Type ItemType(KArrayRecord record)
     {
-        SZArrayRecord<bool> a => a.GetArray(),
-        SZArrayRecord<byte> a => a.GetArray(),
-        SZArrayRecord<sbyte> a => a.GetArray(),
-        SZArrayRecord<char> a => a.GetArray(),
-        SZArrayRecord<short> a => a.GetArray(),
-        SZArrayRecord<ushort> a => a.GetArray(),
-        SZArrayRecord<int> a => a.GetArray(),
-        SZArrayRecord<uint> a => a.GetArray(),
-        SZArrayRecord<long> a => a.GetArray(),
-        SZArrayRecord<ulong> a => a.GetArray(),
-        SZArrayRecord<float> a => a.GetArray(),
-        SZArrayRecord<double> a => a.GetArray(),
-        SZArrayRecord<decimal> a => a.GetArray(),
-        SZArrayRecord<DateTime> a => a.GetArray(),
-        SZArrayRecord<TimeSpan> a => a.GetArray(),
-        _ => null,
-    };
+        switch (record.ElementBinaryType)
+        {
+            case KNrbf.TypeString:
+                return typeof(string);
+            case KNrbf.TypeObject:
+                return typeof(object);
+            case KNrbf.TypeStringArray:
+                return typeof(string[]);
+            case KNrbf.TypeObjectArray:
+                return typeof(object[]);
+            case KNrbf.TypePrimitiveArray:
+                return s_primitiveTypes[record.ElementCode]!.MakeArrayType();
+            default:
+            {
+                var key = (record.ElementClassName!, record.ElementLibraryName);
+                if (!_arrayItemTypes.TryGetValue(key, out var type))
+                {
+                    var name = ParseName(key.Item1, key.ElementLibraryName);
+                    type = _allowed.Resolve(name) ?? throw Fail($"class '{name.AssemblyQualifiedName}' is not allowed");
+                    _arrayItemTypes[key] = type;
+                }
+                return type;
+            }
+        }
+    }
 
     // ---- helpers -----------------------------------------------------------------------------
 
@@ -354,29 +375,20 @@ internal sealed class KGraphReader
             throw Fail($"a length of {count} is beyond what the input can hold");
     }
 
-    private object Remember(SerializationRecord record, object value)
+    private static object Remember(KGraphRecord record, object value)
     {
-        _built[record.Id] = value;
+        record.Built = value;
+        record.IsBuilt = true;
         return value;
     }
 
-    private (Type Type, KReadPlan Plan) ResolveClass(TypeName name)
+    // The platform's core library is recorded without a library record; other classes carry theirs.
+    private static TypeName ParseName(string className, string? library)
     {
-        if (_plans.TryGetValue(name, out var known))
-            return known;
-        var type = Resolve(name);
-        known = (type, KReadPlan.Of(type, _formatter));
-        _plans[name] = known;
-        return known;
-    }
-
-    private Type Resolve(TypeName name)
-    {
-        if (_resolved.TryGetValue(name, out var type))
-            return type;
-        type = _allowed.Resolve(name) ?? throw Fail($"class '{name.AssemblyQualifiedName}' is not allowed");
-        _resolved[name] = type;
-        return type;
+        var text = library is null ? className : className + ", " + library;
+        if (!TypeName.TryParse(text.AsSpan(), out var name))
+            throw Fail($"'{text}' is not a valid class name");
+        return name;
     }
 
     private object? Check(object? value, Type type)

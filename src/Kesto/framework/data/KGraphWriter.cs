@@ -339,7 +339,9 @@ internal sealed class KGraphWriter
             return KNrbf.TypeStringArray;
         if (type == typeof(object[]))
             return KNrbf.TypeObjectArray;
-        if (type.IsSZArray && KNrbf.PrimitiveCode(type.GetElementType()!) is var elementCode and not 0)
+        // Only arrays of the block primitives have the primitive-array type; arrays of decimals,
+        // dates and time spans are named as system classes ("System.DateTime[]").
+        if (type.IsSZArray && KNrbf.PrimitiveCode(type.GetElementType()!) is var elementCode and not 0 && KNrbf.IsBlockPrimitive(elementCode))
         {
             typeInfo = elementCode;
             return KNrbf.TypePrimitiveArray;

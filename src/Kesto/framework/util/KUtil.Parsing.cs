@@ -23,7 +23,8 @@ public static partial class KUtil
 
     /// <summary>
     /// Splits <paramref name="text"/> at ' ' and parses the piece at position <paramref name="count"/> − 1
-    /// (0 when it is missing or does not parse). False only when the text has no pieces.
+    /// (0 when it is missing or does not parse). False only when the text has no pieces, that is when
+    /// it is null: the empty text is one (empty) piece.
     /// </summary>
     public static bool Sscanf(string? text, int count, out int value)
     {
@@ -55,10 +56,10 @@ public static partial class KUtil
 
     private static string? PieceAt(string? text, int count, out bool any)
     {
-        any = !string.IsNullOrEmpty(text);
-        if (!any)
+        any = text is not null;
+        if (text is null)
             return null;
-        var pieces = text!.Split(' ');
+        var pieces = text.Split(' ');
         var index = count - 1;
         return index >= 0 && index < pieces.Length ? pieces[index] : null;
     }

@@ -169,8 +169,14 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>The stage score.</summary>
         public TextLabel? ScoreText;
 
-        /// <summary>The number of correct answers (the review writes a noted quiz's answer here too).</summary>
+        /// <summary>
+        /// The number of correct answers (the review writes a noted quiz's answer here too). With a
+        /// <see cref="CorrectCountText"/> the number goes there and this label waits empty for the review's answer.
+        /// </summary>
         public TextLabel? AnswerText;
+
+        /// <summary>The number of correct answers on a label of its own, when the popup has one (optional).</summary>
+        public TextLabel? CorrectCountText;
 
         /// <summary>The number of wrong answers.</summary>
         public TextLabel? WrongAnswerText;
@@ -325,7 +331,17 @@ public partial class VlWindow_MainGame : VlWindowBase
         var info = MainGame?.StageInfo;
         int score = info?.Score ?? 0, correct = info?.CorrectAnswerCount ?? 0, total = info?.TotalAnswerCount ?? 0;
         SetText(ResultInfo.ScoreText, score);
-        SetText(ResultInfo.AnswerText, correct);
+        if (ResultInfo.CorrectCountText is { } countText)
+        {
+            SetText(countText, correct);
+            if (ResultInfo.AnswerText is not null)
+                ResultInfo.AnswerText.Text = string.Empty;
+        }
+        else
+        {
+            SetText(ResultInfo.AnswerText, correct);
+        }
+
         SetText(ResultInfo.WrongAnswerText, total - correct);
 
         var stars = CheckStarCount(correct, total - correct);

@@ -219,13 +219,13 @@ public static partial class UiParts
             korean.Rect.AnchorMax = new Vector2(1f, 0f);
             korean.Rect.Pivot = TopLeft;
             korean.Rect.SizeDelta = new Vector2(-textLeft - 12f, 36f);
-            korean.Rect.AnchoredPosition = new Vector2(textLeft, 7f);
+            korean.Rect.AnchoredPosition = new Vector2(textLeft, 11f);
             english = Label(faceImage.SceneObject, "SubLabel", subLabel, GameUiTheme.SmallSize - 2f, ink.WithAlpha(0.88f), TextAlignment.MiddleLeft);
             english.Rect.AnchorMin = new Vector2(0f, 1f);
             english.Rect.AnchorMax = new Vector2(1f, 1f);
             english.Rect.Pivot = BottomLeft;
             english.Rect.SizeDelta = new Vector2(-textLeft - 12f, 24f);
-            english.Rect.AnchoredPosition = new Vector2(textLeft, -11f);
+            english.Rect.AnchoredPosition = new Vector2(textLeft, -8f);
         }
         else
         {

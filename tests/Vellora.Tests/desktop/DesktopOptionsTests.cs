@@ -1,0 +1,64 @@
+using Kesto.Vellora;
+using Kesto.Vellora.Desktop;
+
+namespace Vellora.Tests.desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--stage", "1-1" }, 3, 1, 1, "1_1")]
+    [InlineData(new[] { "--stage", "6-6", "--grade", "6" }, 6, 6, 6, "6_6")]
+    [InlineData(new[] { "--grade", "4", "--stage", "3-2", "--headless" }, 4, 3, 2, "3_2")]
+    public void A_stage_is_chosen_with_its_grade(string[] args, int grade, int main, int sub, string name)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var options, out var problem), problem);
+
+        Assert.Equal(new StageChoice(grade, main, sub), options.Stage);
+        Assert.Equal(name, options.Stage!.Name);
+        Assert.Equal(((eGrade)(grade - 1), (eMainStage)(main - 1), (eSubStage)(sub - 1)),
+            (options.Stage.GradeIndex, options.Stage.MainStageIndex, options.Stage.SubStageIndex));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--stage", "7-1" }, "--stage needs a main stage and a sub-stage from 1 to 6")]
+    [InlineData(new[] { "--stage", "x" }, "--stage needs")]
+    [InlineData(new[] { "--stage", "1-0" }, "--stage needs")]
+    [InlineData(new[] { "--stage", "1-1-1" }, "--stage needs")]
+    [InlineData(new[] { "--stage" }, "--stage needs")]
+    [InlineData(new[] { "--stage", "1-1", "--grade", "2" }, "--grade needs a school grade from 3 to 6")]
+    [InlineData(new[] { "--grade", "seven" }, "--grade needs")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--showcase", "--headless" }, "--showcase runs in a window")]
+    public void Wrong_values_are_refused_with_a_message(string[] args, string message)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out var problem));
+        Assert.StartsWith(message, problem);
+    }
+
+    [Fact]
+    public void The_seed_may_be_negative_and_the_lobby_is_the_default()
+    {
+        Assert.True(DesktopOptions.TryParse(["--seed", "-3", "--headless"], out var options, out _));
+        Assert.Equal((-3, null, 3), (options.Seed, options.Stage, options.Grade));
+    }
+
+    [Theory]
+    [InlineData("7-1")]
+    [InlineData("x")]
+    public void The_program_exits_with_2_for_a_wrong_stage(string stage)
+    {
+        var error = Console.Error;
+        try
+        {
+            var captured = new StringWriter();
+            Console.SetError(captured);
+
+            Assert.Equal(2, Program.Main(["--headless", "--stage", stage]));
+            Assert.Contains("--stage needs", captured.ToString());
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using Kesto.Vellora;
+
+namespace Vellora.Tests.server;
+
+/// <summary>The game's sign-in, results, stars and reports against the reference school server.</summary>
+[Collection(DataInfoCollection.Name)]
+public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>, IDisposable
+{
+    private readonly ReferenceSchoolServer _school;
+    private readonly ServerTestEngine _engine = new();
+
+    public SchoolServerFlowTests(ReferenceSchoolServer school)
+    {
+        _school = school;
+        NetworkManager.serverUrl = school.Url;
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    /// <summary>The login panel's ID/password login, then the lobby's session login, as a pupil does it.</summary>
+    private static void SignIn(string loginId, string password)
+    {
+        var panel = ServerScene.AddLoginPanel(loginId, password);
+        panel.loginButton!.Click();
+        ServerTestEngine.StepUntil(() => NetworkManager.uuid != null, "the ID/password login");
+        Assert.False(panel.SceneObject.ActiveSelf);
+
+        NetworkManager.Login();
+        ServerTestEngine.StepUntil(() => NetworkManager.isLogin, "the session login");
+        ServerTestEngine.Settle();
+    }
+
+    [Fact]
+    public void A_pupil_signs_in_gets_the_stored_stars_and_reports_the_session_at_once_every_minute_and_at_quit()
+    {
+        var (loginId, password) = _school.AddPupil();
+        ServerScene.AddPopup();
+        SignIn(loginId, password);
+        // Stars stored by an earlier session on another machine.
+        StarDataManager.Instance.CheckNewRecord(2, 3, 1, 2);
+        ServerTestEngine.StepUntil(() => _school.StarDocument(loginId) != null, "the upload");
+        NetworkManager.ResetForTests();
+        StarDataManager.ResetForTests();
+        NetworkManager.serverUrl = _school.Url;
+
+        SignIn(loginId, password);
+
+        Assert.False(NetworkManager.isGuestLogin);
+        Assert.False(string.IsNullOrEmpty(NetworkManager.userNo));
+        Assert.Equal(2, StarDataManager.StarDatas[2, 3, 1]);
+        long reports = _school.SessionReports(loginId);
+        ServerTestEngine.Advance(NetworkManager.ReportIntervalSeconds - 1f);
+        ServerTestEngine.Settle();
+        Assert.Equal(reports, _school.SessionReports(loginId));
+        ServerTestEngine.Advance(1f);
+        ServerTestEngine.StepUntil(() => _school.SessionReports(loginId) == reports + 1, "the report a minute later");
+
+        Assert.True(NetworkManager.QuitGameOnExit(NetworkManager.QuitReportWait));
+        Assert.Equal(reports + 2, _school.SessionReports(loginId));
+        Assert.False(NetworkManager.QuitGameOnExit(NetworkManager.QuitReportWait));
+    }
+
+    [Fact]
+    public void A_stage_result_and_its_stars_are_recorded_and_the_next_sign_in_opens_that_stage()
+    {
+        var (loginId, password) = _school.AddPupil();
+        SignIn(loginId, password);
+
+        int stars = StageResultReporter.Report(2, 1, 0, 4, 1);
+        ServerTestEngine.StepUntil(() => _school.StageResults(loginId) == 1 && _school.StarDocument(loginId) != null, "the result and the stars");
+
+        Assert.Equal(3, stars);
+        Assert.Contains("\"grade3\":{\"stage2\":[3,0,0,0,0]}", _school.StarDocument(loginId));
+
+        NetworkManager.ResetForTests();
+        NetworkManager.serverUrl = _school.Url;
+        var lobby = ServerScene.AddLobby();
+        SignIn(loginId, password);
+
+        Assert.Equal((eGrade.Es3, eMainStage.Two), (VlNetDataCenter.Grade, VlNetDataCenter.MainStage));
+        Assert.Equal(new[] { 2 }, lobby.Chosen);
+    }
+
+    [Fact]
+    public void A_guest_plays_without_recording_anything()
+    {
+        var lines = LogCapture.Run(() =>
+        {
+            NetworkManager.AndroidLogin(true);
+            ServerTestEngine.StepUntil(() => NetworkManager.uuid != null, "the guest login");
+            NetworkManager.Login();
+            ServerTestEngine.StepUntil(() => NetworkManager.isLogin, "the session login");
+
+            Assert.Equal(1, StageResultReporter.Report(2, 0, 0, 1, 4));
+            ServerTestEngine.Settle();
+        });
+
+        Assert.True(NetworkManager.isGuestLogin);
+        Assert.Equal(0, _school.StageResults(NetworkManager.Settings.GuestLoginId));
+        Assert.Null(_school.StarDocument(NetworkManager.Settings.GuestLoginId));
+        Assert.DoesNotContain(lines, line => line.StartsWith("[송신") || line.StartsWith("[수신"));
+    }
+}
