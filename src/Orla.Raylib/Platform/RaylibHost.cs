@@ -22,7 +22,6 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     private double _lastReal;
     private double _gameClock;
     private bool _screenshotRequested;
-    private string? _screenshotPathRequested;
     private int _framesDrawn;
     private SceneRenderer? _renderer;
     private GlyphAtlas? _atlas;
@@ -35,16 +34,6 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
-    }
-
-    /// <summary>
-    /// Saves the next drawn frame as a PNG at <paramref name="path"/> (a later request before that frame replaces it);
-    /// for tests and tools that take pictures of chosen moments.
-    /// </summary>
-    public void RequestScreenshot(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        _screenshotPathRequested = path;
     }
 
     /// <summary>
@@ -159,12 +148,6 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         if (last && _options.ScreenshotPath != null)
         {
             ScreenshotSaved = Screenshot.Save(_options.ScreenshotPath);
-        }
-
-        if (_screenshotPathRequested is { } requested)
-        {
-            _screenshotPathRequested = null;
-            Screenshot.Save(requested);
         }
 
         RaylibWindow.EndFrame();

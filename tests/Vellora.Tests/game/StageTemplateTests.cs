@@ -30,7 +30,7 @@ public class StageTemplateTests : StageTest
         var quiz = (CountingQuiz)stage.Quiz!;
         StageScene.StepUntil(() => quiz.MakeCalls == 1, 10f);
 
-        Assert.Equal(new[] { "BendController", "_quizDatas" }, omissions.Select(o => o.Split(':')[0].Split('.').Last()).Distinct());
+        Assert.Equal(new[] { "BendController" }, omissions.Select(o => o.Split(':')[0].Split('.').Last()).Distinct());
         Assert.NotNull(stage.MainActor);
         Assert.Equal(1, stage.BackgroundInfo.CloneRoot!.ChildCount);
         Assert.Equal(50, stage.StageInfo.Score);

@@ -15,7 +15,7 @@ namespace Kesto.Vellora;
 /// </para>
 /// Main thread only.
 /// </summary>
-public partial class VlWindow_Lobby : VlWindowBase
+public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
 {
     /// <summary>The six texts of the grade tab, in order; <see cref="gradeStringToInt"/> reads them back.</summary>
     public static readonly IReadOnlyList<string> GradeTexts = ["1학년", "2학년", "3학년", "4학년", "5학년", "6학년"];
@@ -155,7 +155,9 @@ public partial class VlWindow_Lobby : VlWindowBase
     private bool _loginUnderWay;
     private bool _sessionLoginSent;
     private bool _stageStarting;
-    private ePopupType _starsShownFor = ePopupType.None;
+    private readonly int[] _shownSums = [-1, -1, -1, -1, -1, -1];
+    private int _shownGrade = -1;
+    private int _shownMain = -2;
 
     /// <summary>The lobby window, set when it is created (the server session reaches it here).</summary>
     public static VlWindow_Lobby? Instance => instance;
@@ -206,7 +208,8 @@ public partial class VlWindow_Lobby : VlWindowBase
         SetShown(GuestLoginPopup.TabRoot, false);
         _sessionLoginSent = false;
         _stageStarting = false;
-        _starsShownFor = ePopupType.None;
+        Array.Fill(_shownSums, -1);
+        _shownGrade = -1;
     }
 
     /// <summary>
@@ -222,17 +225,16 @@ public partial class VlWindow_Lobby : VlWindowBase
             VlNetDataCenter.MainStage = (eMainStage)hint;
     }
 
-    /// <summary>The Tab walk, and the stars of a stage choice that has just opened.</summary>
+    /// <summary>
+    /// The Tab walk, and the stars of an open stage choice, so that stars fetched from the server while it is open
+    /// show at once (labels are rewritten only when their numbers change).
+    /// </summary>
     protected override void OnFrame()
     {
         if (Input.GetKeyDown(Key.Tab))
             MoveFocusToNextInput();
-        if (CurrentPopupType != _starsShownFor)
-        {
-            _starsShownFor = CurrentPopupType;
-            if (_starsShownFor is ePopupType.StageSelect or ePopupType.SubStageSelect)
-                RefreshStars();
-        }
+        if (CurrentPopupType is ePopupType.StageSelect or ePopupType.SubStageSelect)
+            RefreshStars();
     }
 
     /// <summary>
@@ -286,6 +288,10 @@ public partial class VlWindow_Lobby : VlWindowBase
             var sum = 0;
             for (var s = 0; s < NStageChoiceInfo.SubStageCount && counted; s++)
                 sum += StarsOf(session, grade, m, s);
+            if (m < _shownSums.Length && _shownSums[m] == sum)
+                continue;
+            if (m < _shownSums.Length)
+                _shownSums[m] = sum;
             label.Text = sum + " / " + NStageChoiceInfo.SubStageCount * NStageChoiceInfo.StarsPerLevel;
         }
 
@@ -300,6 +306,10 @@ public partial class VlWindow_Lobby : VlWindowBase
             }
         }
 
+        if (grade == _shownGrade && main == _shownMain)
+            return;
+        _shownGrade = grade;
+        _shownMain = main;
         var gradeText = grade is >= 0 and < 6 ? GradeTexts[grade] : string.Empty;
         if (info.StageSelectSubtitle is not null)
             info.StageSelectSubtitle.Text = gradeText;

@@ -18,9 +18,10 @@ public static class HelpWindowBuilder
 
     /// <summary>
     /// Attaches and wires the help window on the help popup's root and binds its buttons. The popup root stays hidden
-    /// until the in-game window opens it; <paramref name="mainGame"/>, when given, resumes the stage on close.
+    /// until the in-game window opens it; on close, <paramref name="mainGame"/>, when given, runs
+    /// <paramref name="closeOperation"/> (by default continue, which resumes the stage) before the help hides itself.
     /// </summary>
-    public static VlWindow_Help Attach(HelpPopupParts help, VlWindow_MainGame? mainGame)
+    public static VlWindow_Help Attach(HelpPopupParts help, VlWindow_MainGame? mainGame, string closeOperation = nameof(VlWindow_MainGame.OnClick_Continue))
     {
         ArgumentNullException.ThrowIfNull(help);
         var window = help.Root.AddComponent<VlWindow_Help>();
@@ -32,7 +33,7 @@ public static class HelpWindowBuilder
         Bind(help.Previous, window, nameof(VlWindow_Help.OnClickNextImage), boolArgument: false);
         Bind(help.Next, window, nameof(VlWindow_Help.OnClickNextImage), boolArgument: true);
         if (mainGame is not null)
-            Bind(help.Close, mainGame, nameof(VlWindow_MainGame.OnClick_Continue));
+            Bind(help.Close, mainGame, closeOperation);
         Bind(help.Close, window, nameof(VlWindow_Help.OnClickExit));
         return window;
     }

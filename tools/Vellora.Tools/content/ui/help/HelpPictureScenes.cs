@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kesto.Vellora.Tools.content;
 using Orla;
 using Orla.Rendering;
 using Orla.UI;
@@ -7,8 +8,12 @@ using static Kesto.Vellora.Tools.content.ui.UiParts;
 namespace Kesto.Vellora.Tools.content.ui.help;
 
 /// <summary>
-/// The scenes the five help pictures are taken from, built from the game's own parts: the in-game HUD
-/// (<see cref="MainGameHudBuilder"/>) over the road of the UI preview, and stage objects on that road. Each page marks
+/// The scenes the five help pictures are taken from, built from the game's own parts: the school yard with its sky,
+/// track and runner as the content preview builds it (<see cref="PreviewScene"/>), the in-game HUD
+/// (<see cref="MainGameHudBuilder"/>), the gold pickup (<see cref="PickupArt"/>) and an obstacle
+/// (<see cref="ObstacleArt"/>). The lane answers have no look of their own yet: their page shows plates in the
+/// HUD's colours with the question in the HUD's question band. The world is drawn unbent, so that the call-outs
+/// fall where the camera projects the objects. Each page marks
 /// what its text explains with numbered call-outs, "1", "2", "3" as in the text: a ring or an outline around the thing
 /// and a red-orange badge with the number. Pictures are <see cref="PictureSize"/> pixels, 1.5 times the help popup's
 /// picture area, so they stay sharp on a 1920 × 1080 screen.
@@ -37,7 +42,7 @@ public static class HelpPictureScenes
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(page, PageCount);
         // The call-outs are placed from the laid-out HUD and the camera's projection, which need the picture's size now.
         Display.SetSize((int)PictureSize.X, (int)PictureSize.Y);
-        var camera = UiPreviewScene.BuildBackdrop();
+        var camera = PreviewScene.Build(StageThemes.SchoolYard, 0f, 0f, withEffects: false, scrolled: 0.01f);
         var overlay = CreateOverlay();
         switch (page)
         {
@@ -48,16 +53,15 @@ public static class HelpPictureScenes
                 BuildHudPage(overlay, top: false);
                 break;
             case 2:
-                CloseUp(camera);
+                CloseUp(camera, WorldLayout.LaneZ[0]);
                 BuildGoldPage(camera, overlay);
                 break;
             case 3:
-                CloseUp(camera);
                 BuildQuestionPage(camera, overlay);
                 break;
             default:
-                CloseUp(camera);
-                BuildObstaclePage(camera, overlay);
+                CloseUp(camera, WorldLayout.LaneZ[0]);
+                BuildObstacleOnTrack(camera, overlay);
                 break;
         }
     }
@@ -135,83 +139,74 @@ public static class HelpPictureScenes
         return keys;
     }
 
-    // Closer to the road than in play, so that a stage object fills the picture.
-    private static void CloseUp(Camera camera)
+    // Closer to the track than in play, over the lane of the object, so that it fills the picture and the runner
+    // (in the middle lane) stays out of the way.
+    private static void CloseUp(Camera camera, float lateral)
     {
-        camera.Transform.Position = new Vector3(0f, 2.1f, -2.6f);
-        camera.Transform.Rotation = OrlaMath.Euler(13f, 0f, 0f);
-        camera.FieldOfView = 48f;
+        camera.Transform.Position = new Vector3(0.6f, 1.9f, lateral);
+        camera.Transform.LookAt(new Vector3(9f, 0.3f, lateral));
+        camera.FieldOfView = 46f;
     }
 
-    // Gold coins coming down the middle and the left lane.
+    // A run of gold in the left lane, as a layout places it.
     private static void BuildGoldPage(Camera camera, SceneObject overlay)
     {
-        var gold = new Material { Color = GameUiTheme.Gold, EmissiveColor = new Color(0.22f, 0.15f, 0.02f) };
-        var rim = new Material { Color = GameUiTheme.GoldDark };
-        var coins = new List<Vector3>();
-        Vector3[] places = [new(0f, 0.7f, 2.4f), new(0f, 0.7f, 5f), new(0f, 0.7f, 7.6f), new(-2.2f, 0.7f, 9.5f), new(-2.2f, 0.7f, 12f)];
-        foreach (var at in places)
+        var coin = PickupArt.BuildCoin();
+        var lane = WorldLayout.LaneZ[0];
+        var centres = new List<Vector3>();
+        for (var i = 0; i < 5; i++)
         {
-            Shape("Coin", at, new Vector3(1f, 0.14f, 1f), gold, PrimitiveShape.Cylinder, new Vector3(90f, 0f, 0f));
-            Shape("CoinRim", at + new Vector3(0f, 0f, -0.08f), new Vector3(0.76f, 0.02f, 0.76f), rim, PrimitiveShape.Cylinder, new Vector3(90f, 0f, 0f));
-            Shape("CoinFace", at + new Vector3(0f, 0f, -0.1f), new Vector3(0.6f, 0.02f, 0.6f), gold, PrimitiveShape.Cylinder, new Vector3(90f, 0f, 0f));
-            coins.Add(at);
+            var at = new Vector3(3.6f + i * 1.6f, 0f, lane);
+            SceneObject.Instantiate(coin, at, Quaternion.Identity);
+            centres.Add(at + new Vector3(0f, WorldLayout.CoinHeight, 0f));
         }
 
-        var first = Project(camera, coins[0], 0.55f, 0.55f);
+        var first = Union([Project(camera, centres[0], 0.45f, 0.45f), Project(camera, centres[1], 0.45f, 0.45f)]);
         Ring(overlay, first, 14f);
-        Badge(overlay, "1", CornerOf(first, TopRight) + new Vector2(6f, 0f));
+        Badge(overlay, "1", CornerOf(first, TopRight) + new Vector2(-6f, 4f));
     }
 
-    // A question over the road and its three answers, one per lane.
+    // The question in the HUD's question band and three answers, one per lane ahead of the runner.
     private static void BuildQuestionPage(Camera camera, SceneObject overlay)
     {
-        var plate = new Material { Color = GameUiTheme.Panel, Shader = Material.UnlitShader };
-        var question = new Vector3(0f, 2.7f, 9f);
-        Shape("QuestionPlate", question, new Vector3(3.6f, 1.1f, 0.2f), plate, PrimitiveShape.Box);
-        WorldText("Question", question + new Vector3(0f, 0f, -0.2f), "<b>apple</b>", 12f, GameUiTheme.Ink);
+        var canvas = CreateCanvas("HudCanvas");
+        canvas.ReferenceResolution = PictureSize / HudScale;
+        // The question band of the in-game window: a panel under the score with the question in large bold type.
+        var band = Panel(canvas.SceneObject, "QuestionPanel", GameUiTheme.Panel);
+        Place(band, TopCenter, new Vector2(0f, 24f), new Vector2(520f, 86f));
+        var question = Label(band, "QuestionText", "apple", 46f, GameUiTheme.Ink, bold: true);
+        Stretch(question.Rect, 20f, 0f, 20f, 0f);
 
+        var plate = new Material { Color = GameUiTheme.Panel, Shader = Material.UnlitShader };
         string[] answers = ["사과", "바나나", "포도"];
         Color[] rims = [GameUiTheme.Primary, GameUiTheme.Positive, GameUiTheme.Gold];
         var answerBounds = new List<PixelRect>();
         for (var lane = 0; lane < 3; lane++)
         {
-            var at = new Vector3((lane - 1) * 2.2f, 0.75f, 4.5f);
-            Shape("AnswerRim", at + new Vector3(0f, 0f, 0.05f), new Vector3(1.95f, 1.05f, 0.2f), new Material { Color = rims[lane] }, PrimitiveShape.Box);
-            Shape("AnswerPlate", at + new Vector3(0f, 0f, -0.03f), new Vector3(1.75f, 0.85f, 0.2f), plate, PrimitiveShape.Box);
-            WorldText("Answer", at + new Vector3(0f, 0f, -0.2f), "<b>" + answers[lane] + "</b>", 8f, GameUiTheme.Ink);
-            answerBounds.Add(Project(camera, at, 0.98f, 0.53f));
+            var at = new Vector3(1.0f, 2.5f, WorldLayout.LaneZ[lane]);
+            Shape("AnswerRim", at + new Vector3(0.05f, 0f, 0f), new Vector3(0.2f, 1.0f, 2.05f), new Material { Color = rims[lane] }, PrimitiveShape.Box);
+            Shape("AnswerPlate", at + new Vector3(-0.03f, 0f, 0f), new Vector3(0.2f, 0.82f, 1.87f), plate, PrimitiveShape.Box);
+            WorldText("Answer", at + new Vector3(-0.5f, 0f, 0f), "<b>" + answers[lane] + "</b>", 11f, GameUiTheme.Ink);
+            answerBounds.Add(Project(camera, at, 1.03f, 0.5f));
         }
 
-        var questionBounds = Project(camera, question, 1.8f, 0.55f);
-        var all = Union(answerBounds);
-        Ring(overlay, questionBounds, 12f);
-        Ring(overlay, all, 16f);
-        Badge(overlay, "1", CornerOf(questionBounds, TopRight) + new Vector2(4f, 6f));
+        Canvas.UpdateAllLayouts();
+        var questionBounds = Bounds(band);
+        Outline(band);
+        var all = Circumscribed(Union(answerBounds));
+        Ring(overlay, all, 4f);
+        Badge(overlay, "1", CornerOf(questionBounds, TopRight) + new Vector2(6f, 8f));
+        Badge(overlay, "1", CornerOf(all, TopLeft) + new Vector2(all.Width * 0.12f, all.Height * 0.12f));
     }
 
-    // A red and white barrier across the middle lane, with a cone on the side.
-    private static void BuildObstaclePage(Camera camera, SceneObject overlay)
+    // A hurdle across the left lane, as a layout turns it.
+    private static void BuildObstacleOnTrack(Camera camera, SceneObject overlay)
     {
-        var red = new Material { Color = GameUiTheme.Negative };
-        var white = new Material { Color = Color.White };
-        var post = new Material { Color = GameUiTheme.Neutral };
-        var at = new Vector3(0f, 0f, 4f);
-        Shape("PostLeft", at + new Vector3(-0.95f, 0.7f, 0f), new Vector3(0.18f, 1.4f, 0.18f), post, PrimitiveShape.Box);
-        Shape("PostRight", at + new Vector3(0.95f, 0.7f, 0f), new Vector3(0.18f, 1.4f, 0.18f), post, PrimitiveShape.Box);
-        for (var board = 0; board < 2; board++)
-        {
-            for (var i = 0; i < 5; i++)
-            {
-                var x = -0.8f + i * 0.4f;
-                Shape("Stripe", at + new Vector3(x, 0.6f + board * 0.55f, -0.05f), new Vector3(0.4f, 0.34f, 0.14f), (i + board) % 2 == 0 ? red : white, PrimitiveShape.Box);
-            }
-        }
-
-        Shape("Cone", new Vector3(-2.2f, 0.45f, 8f), new Vector3(0.7f, 0.9f, 0.7f), red, PrimitiveShape.Cone);
-        var barrier = Project(camera, at + new Vector3(0f, 0.75f, 0f), 1.05f, 0.75f);
-        Ring(overlay, barrier, 16f);
-        Badge(overlay, "1", CornerOf(barrier, TopRight));
+        var at = new Vector3(4.6f, 0f, WorldLayout.LaneZ[0]);
+        SceneObject.Instantiate(ObstacleArt.BuildObstacle("Trap01"), at, OrlaMath.Euler(0f, 90f, 0f));
+        var hurdle = Project(camera, at + new Vector3(0f, 0.6f, 0f), 1f, 0.62f);
+        Ring(overlay, hurdle, 16f);
+        Badge(overlay, "1", CornerOf(hurdle, TopRight));
     }
 
     private static SceneObject CreateOverlay()
@@ -261,6 +256,14 @@ public static class HelpPictureScenes
         Stretch(label.Rect, 0f, 0f, 0f, 3f);
     }
 
+    // The rectangle of the ellipse through the corners of a rectangle (each side √2 times as long), so that a ring
+    // drawn in it passes round the whole rectangle instead of across it.
+    private static PixelRect Circumscribed(PixelRect rect)
+    {
+        var size = rect.Size * MathF.Sqrt(2f);
+        return new PixelRect(rect.Center.X - size.X / 2f, rect.Center.Y - size.Y / 2f, size.X, size.Y);
+    }
+
     private static PixelRect Bounds(SceneObject obj) => RectOf(obj).ScreenBounds;
 
     private static Vector2 CornerOf(PixelRect rect, Vector2 corner) => rect.PointAt(corner);
@@ -272,14 +275,14 @@ public static class HelpPictureScenes
         return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    // The screen rectangle around a world rectangle facing the camera (the road runs along +z, away from it).
+    // The screen rectangle around a world rectangle across the track (the track runs along +x, away from the camera).
     private static PixelRect Project(Camera camera, Vector3 world, float halfWidth, float halfHeight)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
-            var point = camera.WorldToScreenPoint(world + new Vector3(x * halfWidth, y * halfHeight, 0f));
+            var point = camera.WorldToScreenPoint(world + new Vector3(0f, y * halfHeight, x * halfWidth));
             min = Vector2.Min(min, new Vector2(point.X, point.Y));
             max = Vector2.Max(max, new Vector2(point.X, point.Y));
         }

@@ -31,9 +31,11 @@ public static class LobbyInterfaceBuilder
     /// Attaches the help window to the in-game window's help popup (<see cref="HelpWindowBuilder.Attach"/>), adds the
     /// settings button to its pause popup (<see cref="SettingsPopupBuilder.AddToPausePopup"/>), both bound to
     /// <paramref name="window"/>, and marks where the keyboard focus starts on each popup: continue on the pause,
-    /// next page on the help, the stage choice on the result.
+    /// next page on the help, the stage choice on the result. The help's close calls <paramref name="helpClose"/> of the
+    /// window (continue by default; going back to the pause popup when the help is opened over it).
     /// </summary>
-    public static VlWindow_Help WireMainGame(MainGameWindowParts parts, VlWindow_MainGame window)
+    public static VlWindow_Help WireMainGame(MainGameWindowParts parts, VlWindow_MainGame window,
+        string helpClose = nameof(VlWindow_MainGame.OnClick_Continue))
     {
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(window);
@@ -44,6 +46,6 @@ public static class LobbyInterfaceBuilder
                 first.Face.AddComponent<VlDefaultFocus>();
         }
 
-        return HelpWindowBuilder.Attach(parts.Help, window);
+        return HelpWindowBuilder.Attach(parts.Help, window, helpClose);
     }
 }
