@@ -78,7 +78,8 @@ internal static class GameSceneTemplate
         var canvasObject = Node("Canvas", root);
         canvasObject.AddComponent<Canvas>();
         Node("EventSystem", root).AddComponent<EventSystem>();
-        var lobbyInterface = LobbyInterfaceBuilder.Build(canvasObject, lobby);
+        // The lobby stands in the first stage's school yard.
+        var lobbyInterface = LobbyInterfaceBuilder.Build(canvasObject, lobby, parts.Backgrounds[0]);
         stage.Window = MainGameWindowTemplate.Build(canvasObject, quiz);
         var blur = Fill("UIBlurImage", canvasObject, active: false);
         vlRoot.UIBlurImage = Image(blur, ui.GameUiTheme.Panel.WithAlpha(0.5f), raycastTarget: true);

@@ -12,15 +12,22 @@ public static class LobbyInterfaceBuilder
     /// <summary>
     /// Builds on <paramref name="canvas"/>, in this order: the lobby window (set as <paramref name="lobbyScene"/>'s
     /// window when given), the settings popup and the splash, and adds the keyboard navigation to the canvas unless
-    /// it has one. Build the in-game window before it, or let the splash be moved last afterwards: the splash must
-    /// draw over everything.
+    /// it has one. With a <paramref name="world"/> (a stage's background template) the lobby scene gets a
+    /// <see cref="VlLobbyBackdrop"/> showing it and the main screen lets it show through; otherwise the main screen
+    /// draws its own sky. Build the in-game window before it, or let the splash be moved last afterwards: the splash
+    /// must draw over everything.
     /// </summary>
-    public static LobbyInterfaceParts Build(SceneObject canvas, VlScene_Lobby? lobbyScene = null)
+    public static LobbyInterfaceParts Build(SceneObject canvas, VlScene_Lobby? lobbyScene = null, SceneObject? world = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var lobby = LobbyWindowBuilder.Build(canvas);
+        var lobby = LobbyWindowBuilder.Build(canvas, drawnBackdrop: world is null);
         if (lobbyScene is not null)
+        {
             lobbyScene.Window = lobby.Window;
+            if (world is not null)
+                (lobbyScene.GetComponent<VlLobbyBackdrop>() ?? lobbyScene.SceneObject.AddComponent<VlLobbyBackdrop>()).Template = world;
+        }
+
         var settings = SettingsPopupBuilder.Build(canvas);
         var splash = SplashBuilder.Build(canvas);
         var navigation = canvas.GetComponent<VlKeyboardNavigation>() ?? canvas.AddComponent<VlKeyboardNavigation>();

@@ -17,12 +17,16 @@ public static class LobbyMainScreenBuilder
     /// <summary>The line under the title.</summary>
     public const string Tagline = "영어 단어 달리기  ·  Word Runner";
 
-    /// <summary>Builds "MainScreen" under <paramref name="parent"/>, filling it.</summary>
-    public static LobbyMainScreenParts Build(SceneObject parent)
+    /// <summary>
+    /// Builds "MainScreen" under <paramref name="parent"/>, filling it. With <paramref name="drawnBackdrop"/> the sky and
+    /// hills are drawn in the UI; without, the screen lets the game's world show through (the lobby's
+    /// <see cref="VlLobbyBackdrop"/>) and only a soft haze behind the buttons is drawn.
+    /// </summary>
+    public static LobbyMainScreenParts Build(SceneObject parent, bool drawnBackdrop = true)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Node(parent, "MainScreen");
-        var backdrop = BuildBackdrop(root);
+        var backdrop = drawnBackdrop ? BuildBackdrop(root) : BuildHaze(root);
         var title = BuildTitle(root, "TitleBlock", new Vector2(0f, 56f), 1f);
 
         var buttons = Node(root, "Buttons");
@@ -84,6 +88,15 @@ public static class LobbyMainScreenBuilder
         Place(far.Rect, BottomLeft, Center, new Vector2(260f, 380f), new Vector2(1500f, 1000f));
         var near = Icon(backdrop, "HillNear", UiIcon.Disc, GameUiTheme.Hex("#5DBB63"));
         Place(near.Rect, BottomRight, Center, new Vector2(-180f, 560f), new Vector2(1800f, 1240f));
+        return backdrop;
+    }
+
+    // Over the game's world: a soft light behind the title and the buttons, so that they stand out from the scenery.
+    private static SceneObject BuildHaze(SceneObject parent)
+    {
+        var backdrop = Node(parent, "Backdrop");
+        var haze = Icon(backdrop, "Haze", UiIcon.SoftDisc, Color.White.WithAlpha(0.55f));
+        Place(haze.Rect, Center, Center, new Vector2(0f, 10f), new Vector2(1500f, 900f));
         return backdrop;
     }
 

@@ -1,3 +1,5 @@
+using Kesto.Vellora.Tools.content;
+using Kesto.Vellora.Tools.content.templates;
 using Orla;
 using Orla.UI;
 using static Kesto.Vellora.Tools.content.ui.UiParts;
@@ -5,8 +7,9 @@ using static Kesto.Vellora.Tools.content.ui.UiParts;
 namespace Kesto.Vellora.Tools.content.ui.lobby;
 
 /// <summary>
-/// Builds one screen of the lobby for review, through the window's own operations: the lobby with its popups, the
-/// settings and the splash, with a signed-in sample player holding some stars. Screens: <see cref="Screens"/>.
+/// Builds one screen of the lobby for review, through the window's own operations: the lobby over the first stage's
+/// school yard (as in the game) with its popups, the settings and the splash, with a signed-in sample player holding
+/// some stars. Screens: <see cref="Screens"/>.
 /// </summary>
 public static class LobbyPreviewScene
 {
@@ -29,14 +32,26 @@ public static class LobbyPreviewScene
             return true;
         }
 
-        var camera = SceneObject.Create("Main Camera").AddComponent<Orla.Rendering.Camera>();
+        // The game's camera over the first stage's school yard, as the lobby scene shows it.
+        var cameraObject = SceneObject.Create("Main Camera");
+        cameraObject.Transform.Position = WorldLayout.CameraPosition;
+        cameraObject.Transform.LookAt(WorldLayout.CameraTarget);
+        var camera = cameraObject.AddComponent<Orla.Rendering.Camera>();
         camera.IsMain = true;
-        camera.BackgroundColor = GameUiTheme.Sky;
+        camera.FieldOfView = WorldLayout.CameraFieldOfView;
+        camera.FarClip = 180f;
+        cameraObject.AddComponent<Orla.Rendering.WorldBendController>().VerticalBendSize = VlScene_MainGame.InitialVerticalCurve;
+        var world = BackgroundTemplates.Build(0);
+        var lobbyScene = SceneObject.Create("LobbyScene");
+        lobbyScene.SetActive(false);
+        lobbyScene.AddComponent<VlLobbyBackdrop>().Template = world;
+        lobbyScene.SetActive(true);
+
         var canvas = CreateCanvas("Canvas");
         canvas.SceneObject.AddComponent<EventSystem>();
         VlWindow_Lobby.Session = new SampleSession();
         VlNetDataCenter.Grade = eGrade.Es3;
-        var parts = LobbyInterfaceBuilder.Build(canvas.SceneObject);
+        var parts = LobbyInterfaceBuilder.Build(canvas.SceneObject, world: world);
         if (screen == "splash")
         {
             parts.Splash.Component.FadeInSeconds = 0f;

@@ -16,14 +16,15 @@ public static class LobbyWindowBuilder
     /// <summary>
     /// Builds "VlWindow_Lobby" under <paramref name="parent"/> (normally the scene's canvas), filling it, inactive: the
     /// lobby scene shows its window. Set the lobby scene's <see cref="VlScene_Lobby.Window"/> to
-    /// <see cref="LobbyWindowParts.Window"/>.
+    /// <see cref="LobbyWindowParts.Window"/>. Without <paramref name="drawnBackdrop"/> the main screen lets the game's
+    /// world show through (see <see cref="LobbyMainScreenBuilder.Build"/>).
     /// </summary>
-    public static LobbyWindowParts Build(SceneObject parent)
+    public static LobbyWindowParts Build(SceneObject parent, bool drawnBackdrop = true)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Node(parent, RootName);
         root.SetActive(false);
-        var main = LobbyMainScreenBuilder.Build(root);
+        var main = LobbyMainScreenBuilder.Build(root, drawnBackdrop);
         var signIn = SignInPopupBuilder.Build(root);
         var signUp = SignUpPopupBuilder.Build(root);
         var grade = GradeSelectPopupBuilder.Build(root);
