@@ -72,6 +72,14 @@ public sealed class LobbyWalkTests
         Shot(folder, "walk_8_running.png");
         Assert.Equal((eMainStage.One, eSubStage.One), (VlNetDataCenter.MainStage, VlNetDataCenter.SubStage));
         Assert.Null(Focused);
+
+        // Escape pauses with the focus on "continue"; Enter there runs the stage again.
+        Press(Key.Escape);
+        Assert.Equal(ePopupType.Pause, window.Stage.Window!.CurrentPopupType);
+        Assert.Equal("ContinueButton", FocusedButton());
+        Shot(folder, "walk_9_pause.png");
+        Press(Key.Enter);
+        Assert.True(window.Running);
         Assert.All(_shots, path => Assert.True(File.Exists(path), path));
     }
 

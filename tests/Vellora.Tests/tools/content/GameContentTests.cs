@@ -148,6 +148,16 @@ public sealed class GameContentTests
         Assert.DoesNotContain(game.Lines, l => l.Level >= LogLevel.Error);
     }
 
+    [Fact]
+    public void A_start_straight_into_a_stage_shows_no_splash()
+    {
+        using var game = new ShippedGame(new StageChoice(3, 2, 1));
+        game.StepUntil(() => game.Running, 10f);
+
+        Assert.False(VlSplashScreen.IsShowing);
+        Assert.DoesNotContain(SceneObject.FindAll<VlSplashScreen>(), s => s.SceneObject.ActiveSelf);
+    }
+
     // Clicks the button at a path below the lobby window, as the pointer would: it must be shown and reachable.
     private static void Press(VlWindow_Lobby lobby, string path)
     {
