@@ -29,6 +29,8 @@ public static class GameStart
         }
 
         stage?.Apply();
+        // The lobby signs in, reports and reads stars through the school-server connection.
+        VlWindow_Lobby.Session = new VlNetworkLobbySession();
         var root = SceneObject.Instantiate(template).GetComponent<VlRoot>();
         if (root is null)
         {

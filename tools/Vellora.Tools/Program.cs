@@ -1,5 +1,6 @@
 using Kesto.Vellora.Tools.content;
 using Kesto.Vellora.Tools.content.ui;
+using Kesto.Vellora.Tools.content.ui.help;
 using Kesto.Vellora.Tools.layout;
 using Kesto.Vellora.Tools.quiz;
 using Kesto.Vellora.Tools.sound;
@@ -32,6 +33,8 @@ public static class Program
                 return UiIconsCommand.Run(rest, output, error);
             case PreviewUiCommand.Name:
                 return PreviewUiCommand.Run(rest, output, error);
+            case HelpPicturesCommand.Name:
+                return HelpPicturesCommand.Run(rest, output, error);
             case SoundsCommand.Name:
                 return SoundsCommand.Run(rest, output, error);
             case LayoutCommand.Name:
@@ -53,6 +56,7 @@ public static class Program
         writer.WriteLine("  " + ImportQuizCommand.Usage);
         writer.WriteLine("  " + UiIconsCommand.Usage);
         writer.WriteLine("  " + PreviewUiCommand.Usage);
+        writer.WriteLine("  " + HelpPicturesCommand.Usage);
         writer.WriteLine("  " + ContentCommand.Usage);
         writer.WriteLine("  " + SoundsCommand.Usage);
         writer.WriteLine("  " + LayoutCommand.Usage);

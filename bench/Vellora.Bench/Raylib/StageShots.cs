@@ -8,7 +8,7 @@ namespace Vellora.Bench.Raylib;
 /// <summary>
 /// Screenshots of the shipped game for review (run under xvfb-run without a display): main stages 1 and 6 in a
 /// 1280 × 720 window at the "ready" banner, the "start" banner, a few moments of running (a hit and a candy boost
-/// included) and the result popup; the lobby shell and its sub-stage choice. Stepped in frames of 1/60 s, so every run gives the same pictures.
+/// included) and the result popup; the lobby and its sub-stage choice on the way back from a stage. Stepped in frames of 1/60 s, so every run gives the same pictures.
 /// </summary>
 public static class StageShots
 {
@@ -77,9 +77,16 @@ public static class StageShots
                 return 1;
             }
 
-            lobby.Step(90);
+            lobby.Step(200);
             lobby.Screenshot(Path.Combine(folder, "lobby_1.png"));
-            lobby.Root.Scene_Lobby!.Window!.GetComponent<VlLobbyShell>()!.OnClick_Start();
+            // As a grade 3 guest into main stage 1, level 1.
+            var window = lobby.Root.Scene_Lobby!.Window!;
+            window.OnClickGuestLogin();
+            window.OnClickGuestLoginGradeSelect("3학년");
+            window.OnClickGradeSelect();
+            window.OnClickLobbyButton(1);
+            window.OnClickMainStageSelect(1);
+            window.OnClickSubStageSelect(1);
             lobby.StepUntil(() => lobby.Running, 600);
             lobby.Step(60);
             lobby.Stage.Window!.OnClickExit();

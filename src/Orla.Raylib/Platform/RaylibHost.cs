@@ -78,6 +78,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         }
 
         _started = true;
+        WindowMode.Controller = new RaylibWindowModeController();
         _startedUtc = DateTime.UtcNow.AddSeconds(-1);
         Application.IsHeadless = false;
         AudioDevice.Open();
@@ -115,7 +116,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         Application.IsFocused = RaylibWindow.IsFocused;
         if (_input.WasPressed(Key.F11))
         {
-            RaylibWindow.ToggleFullscreen();
+            WindowMode.Toggle();
         }
 
         if (_input.WasPressed(Key.F12))
@@ -179,6 +180,11 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         {
             // Only a host that got as far as opening them closes the window and the sound device.
             _started = false;
+            if (WindowMode.Controller is RaylibWindowModeController)
+            {
+                WindowMode.Controller = null;
+            }
+
             AudioDevice.Close();
             RaylibWindow.Close();
         }

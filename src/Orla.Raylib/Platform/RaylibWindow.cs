@@ -84,6 +84,9 @@ public static class RaylibWindow
     /// <summary>True while the window has the keyboard focus.</summary>
     public static bool IsFocused => IsOpen && Raylib_cs.Raylib.IsWindowFocused();
 
+    /// <summary>True while the window is in borderless full screen.</summary>
+    public static bool IsFullscreen => IsOpen && Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     /// <summary>
     /// Switches between the window and borderless full screen on the current monitor, restoring
     /// the windowed size afterwards.

@@ -418,6 +418,17 @@ public static class TemplateReader
                 return Bool(e, place);
             }
 
+            if (type == typeof(char))
+            {
+                var text = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+                if (text is not { Length: 1 })
+                {
+                    throw Error(place, "expected a text of one character");
+                }
+
+                return text[0];
+            }
+
             if (type.IsEnum)
             {
                 return Enum(e, type, place);

@@ -265,6 +265,12 @@ public static class TemplateWriter
         }
 
         var type = value.GetType();
+        if (value is char character)
+        {
+            w.WriteStringValue(character.ToString());
+            return;
+        }
+
         if (type.IsPrimitive)
         {
             w.WriteRawValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!);

@@ -57,6 +57,24 @@ public sealed class TemplateWriterTests : EngineTest
     }
 
     [Fact]
+    public void A_text_input_with_its_mask_character_reads_back()
+    {
+        var root = SceneObject.CreateTemplate("Field");
+        var input = root.AddComponent<TextInput>();
+        input.MaskCharacter = '●';
+        input.ContentType = InputContentType.Password;
+        input.CharacterLimit = 12;
+
+        var back = TemplateReader.Read(TemplateWriter.Write(root), "Field.template.json").GetComponent<TextInput>()!;
+
+        Assert.Equal(('●', InputContentType.Password, 12), (back.MaskCharacter, back.ContentType, back.CharacterLimit));
+        var wrong = Assert.Throws<TemplateFormatException>(() => TemplateReader.Read(
+            "{ \"format\": \"orla.template\", \"root\": { \"name\": \"F\", \"components\": [ { \"type\": \"Orla.UI.TextInput\", \"fields\": { \"MaskCharacter\": \"**\" } } ] } }",
+            "F.template.json"));
+        Assert.Contains("one character", wrong.Message);
+    }
+
+    [Fact]
     public void Meshes_materials_and_text_keyed_maps_read_back_and_fields_the_reader_cannot_set_are_left_out()
     {
         var root = SceneObject.CreateTemplate("Runner");

@@ -35,6 +35,7 @@ public abstract class StageTest : IDisposable
         KEventHandler.ResetForTests();
         KScheduler.ResetForTests();
         VlWindow_MainGame.ResultReporter = null!;
+        VlWindow_Lobby.Session = null!;
         _previousSink = Log.Sink;
         Log.Sink = new SilentSink();
         Log.MessageLogged += OnLog;
@@ -61,6 +62,7 @@ public abstract class StageTest : IDisposable
         KScheduler.ResetForTests();
         KEventHandler.ResetForTests();
         VlWindow_MainGame.ResultReporter = null!;
+        VlWindow_Lobby.Session = null!;
         VlNetDataCenter.MainStage = eMainStage.One;
         Log.MessageLogged -= OnLog;
         Log.Sink = _previousSink;

@@ -20,6 +20,9 @@ public class VlScene_MainGameTests : StageTest
     {
         // As from the lobby: the screen is faded out when the stage is set up.
         Scene.Start(startScene: nameof(VlScene_Lobby));
+        Engine.Step(StageScene.Frame);
+        // The lobby forgets the main stage at its first frame; the player's choice sets it again.
+        VlNetDataCenter.MainStage = eMainStage.One;
         Scene.Root.FadeOut(() => Scene.SceneManager.ChangeScene<VlScene_MainGame>());
         StageScene.StepUntil(() => KScene.Current == Scene.Stage, 2f);
 
@@ -213,6 +216,8 @@ public class VlScene_MainGameTests : StageTest
         Assert.False(Scene.Window.SceneObject.ActiveSelf);
         Assert.DoesNotContain(SceneObject.GetRootObjects(), o => o.Name == Scene.BackgroundTemplate.Name);
 
+        // The lobby forgot the main stage at its first frame; the player's choice sets it again.
+        VlNetDataCenter.MainStage = eMainStage.One;
         Scene.SceneManager.ChangeScene<VlScene_MainGame>();
         Assert.Equal(3, Quiz.InitCalls);
         StageScene.StepUntil(() => StageScene.Running, 10f);

@@ -201,6 +201,8 @@ public class VlWindow_MainGameTests : StageTest
         StageScene.StepSeconds(1.1f);
         Assert.False(Scene.Root.FadeInOutImage!.SceneObject.ActiveSelf);
 
+        // The lobby forgot the main stage at its first frame (the player chooses again there).
+        VlNetDataCenter.MainStage = eMainStage.One;
         Scene.SceneManager.ChangeScene<VlScene_MainGame>();
         StageScene.StepUntil(() => StageScene.Running, 10f);
         var inits = Quiz.InitCalls;

@@ -62,8 +62,12 @@ public class VlWindowBase : Component
         set => _currentPopupType = value;
     }
 
-    /// <summary>The popup that closing with going back reopens.</summary>
-    public ePopupType PrevPopupType => _prevPopupType;
+    /// <summary>The popup that closing with going back reopens; writing it shows or hides nothing.</summary>
+    public ePopupType PrevPopupType
+    {
+        get => _prevPopupType;
+        set => _prevPopupType = value;
+    }
 
     /// <summary>Shows <see cref="PostWindow"/>, hides every popup and forgets the open one.</summary>
     protected override void OnActivate()
@@ -150,4 +154,12 @@ public class VlWindowBase : Component
     }
 
     private static void HideBlur() => VlRoot.Instance?.SetUIBlur(false, null, 0, PopupBlurRadius);
+
+    /// <summary>
+    /// Announces a button press: executes <see cref="VlBase.OnClickButton"/> with <paramref name="label"/> and
+    /// <see cref="eButtonType.Normal"/> (the root answers with the click sound). Every button handler of the game's
+    /// windows starts with it.
+    /// </summary>
+    protected static void SendButtonClick(string label) =>
+        KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, label, eButtonType.Normal);
 }

@@ -1,9 +1,354 @@
+using Orla;
+using Orla.UI;
+
 namespace Kesto.Vellora;
 
 /// <summary>
-/// The lobby window: entry, sign-in, grade and stage choice. So far it is the bare popup window: the lobby
-/// scene shows it, and the in-game window's exit opens its sub-stage choice through the popup list.
+/// The window of the lobby scene, the first screen of the game. The player enters (which signs the school-server
+/// session in through <see cref="Session"/>), types an ID and password or enters as a guest with a grade, may fill
+/// in a sign-up form, chooses a main stage and a sub-stage (each shown with the player's stars), and starts the
+/// stage. Its sub-screens are the base's popups by <see cref="ePopupType"/>; every button handler first announces
+/// the click on the event bus. The choices go to <see cref="VlNetDataCenter"/> as zero-based indices.
+/// <para>
+/// Keyboard: Tab walks the text inputs (each frame while the window is active); Escape closes the open notice,
+/// message or popup through <see cref="OnEscape"/>, which the game's keyboard navigation calls.
+/// </para>
+/// Main thread only.
 /// </summary>
-public class VlWindow_Lobby : VlWindowBase
+public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
 {
+    /// <summary>The six texts of the grade tab, in order; <see cref="gradeStringToInt"/> reads them back.</summary>
+    public static readonly IReadOnlyList<string> GradeTexts = ["1학년", "2학년", "3학년", "4학년", "5학년", "6학년"];
+
+    /// <summary>Seconds the ID and password entry waits before it opens the lobby menu.</summary>
+    public const float LoginWaitSeconds = 0.5f;
+
+    private static VlWindow_Lobby? instance;
+    private static IVlLobbySession s_session = OfflineSession.Instance;
+
+    /// <summary>The ID and password entry.</summary>
+    [Serializable]
+    public class NLoginInfo
+    {
+        /// <summary>Text input of the user ID.</summary>
+        public TextInput? Id;
+
+        /// <summary>Text input of the password.</summary>
+        public TextInput? Password;
+
+        /// <summary>Display kind of the password input; <see cref="Reset"/> sets it to masked.</summary>
+        public InputContentType PasswordContentType = InputContentType.Password;
+
+        /// <summary>The ID error message (only ever hidden by this window).</summary>
+        public SceneObject? PopupIdError;
+
+        /// <summary>The password error message, shown when the password is empty.</summary>
+        public SceneObject? PopupPasswordError;
+
+        /// <summary>Empties both inputs and masks the password input.</summary>
+        public void Reset()
+        {
+            if (Id is not null)
+                Id.Text = string.Empty;
+            PasswordContentType = InputContentType.Password;
+            if (Password is not null)
+            {
+                Password.Text = string.Empty;
+                Password.ContentType = PasswordContentType;
+            }
+        }
+    }
+
+    /// <summary>The sign-up form.</summary>
+    [Serializable]
+    public class NSignUpInfo
+    {
+        /// <summary>The keys of the form's inputs, in the order the form is checked.</summary>
+        public static readonly IReadOnlyList<string> Keys = ["Id", "Password", "PasswordCheck", "Name", "School", "Grade", "Class", "Number"];
+
+        /// <summary>Name of each input's hint child (a text label).</summary>
+        public const string PlaceHolderName = "PlaceHolder";
+
+        /// <summary>Name of the mismatch message child of the two password inputs.</summary>
+        public const string ErrorTextName = "ErrorText";
+
+        /// <summary>Colour of the hint of an input left empty.</summary>
+        public static readonly Color MissingColor = new(1f, 0f, 0f, 1f);
+
+        /// <summary>Colour of the hint of a filled input.</summary>
+        public static readonly Color FilledColor = new(1f, 1f, 1f, 0.5f);
+
+        /// <summary>The confirmation that the sign-up is done.</summary>
+        public SceneObject? PopupSignUpConfirm;
+
+        /// <summary>The form's inputs by key (see <see cref="Keys"/>), checked in map order.</summary>
+        public Dictionary<string, TextInput> SignUpInputs = new(StringComparer.Ordinal);
+
+        /// <summary>Masks the "Password" and "PasswordCheck" inputs.</summary>
+        public void Init()
+        {
+            foreach (var key in new[] { "Password", "PasswordCheck" })
+            {
+                if (SignUpInputs.TryGetValue(key, out var input) && SceneObject.IsAlive(input))
+                    input.ContentType = InputContentType.Password;
+            }
+        }
+
+        /// <summary>The hint label of an input: its child "PlaceHolder".</summary>
+        public static TextLabel? PlaceHolderOf(TextInput input) =>
+            input.Transform.FindChild(PlaceHolderName)?.SceneObject.GetComponent<TextLabel>();
+
+        /// <summary>The mismatch message of an input: its child "ErrorText".</summary>
+        public static SceneObject? ErrorTextOf(TextInput input) => input.Transform.FindChild(ErrorTextName)?.SceneObject;
+    }
+
+    /// <summary>The grade chooser of the guest entry.</summary>
+    [Serializable]
+    public class NGuestLoginPopup
+    {
+        /// <summary>The chosen grade ("1학년" … "6학년"), or a hint until one is chosen.</summary>
+        public TextLabel? GradeText;
+
+        /// <summary>The unfolded list of grade entries.</summary>
+        public SceneObject? TabRoot;
+    }
+
+    /// <summary>The player's stars on the stage choices (the stars come from <see cref="Session"/>).</summary>
+    [Serializable]
+    public class NStageChoiceInfo
+    {
+        /// <summary>Sub-stages a main stage offers.</summary>
+        public const int SubStageCount = 6;
+
+        /// <summary>Star marks a sub-stage shows.</summary>
+        public const int StarsPerLevel = 3;
+
+        /// <summary>Per main stage (index 0 to 5): the label of its stars, "7 / 18".</summary>
+        public TextLabel?[] MainStageStarTexts = new TextLabel?[SubStageCount];
+
+        /// <summary>The earned-star marks of the sub-stage choice: sub-stage s (0–5), star k (0–2) at s × 3 + k.</summary>
+        public SceneObject?[] SubStageStars = new SceneObject?[SubStageCount * StarsPerLevel];
+
+        /// <summary>The title of the sub-stage choice, naming the grade and the main stage.</summary>
+        public TextLabel? SubStageTitle;
+
+        /// <summary>The line under the title of the main-stage choice, naming the grade.</summary>
+        public TextLabel? StageSelectSubtitle;
+    }
+
+    /// <summary>The ID and password entry.</summary>
+    public NLoginInfo LoginInfo = new();
+
+    /// <summary>The sign-up form.</summary>
+    public NSignUpInfo SignUpInfo = new();
+
+    /// <summary>The guest entry's grade chooser.</summary>
+    public NGuestLoginPopup GuestLoginPopup = new();
+
+    /// <summary>The stars on the stage choices.</summary>
+    public NStageChoiceInfo StageChoiceInfo = new();
+
+    /// <summary>The notice that a feature comes later.</summary>
+    public SceneObject? Popup_ServiceLaterNotice;
+
+    private EventSystem? _eventSystem;
+    private bool _loginUnderWay;
+    private bool _sessionLoginSent;
+    private bool _stageStarting;
+    private readonly int[] _shownSums = [-1, -1, -1, -1, -1, -1];
+    private int _shownGrade = -1;
+    private int _shownMain = -2;
+
+    /// <summary>The lobby window, set when it is created (the server session reaches it here).</summary>
+    public static VlWindow_Lobby? Instance => instance;
+
+    /// <summary>
+    /// The school-server session the lobby signs in, reports to and reads stars from; by default an offline session
+    /// (never signed in, no identifier, no stars). Setting null restores the default. The server connection sets
+    /// its session here.
+    /// </summary>
+    public static IVlLobbySession Session
+    {
+        get => s_session;
+        set => s_session = value ?? OfflineSession.Instance;
+    }
+
+    /// <summary>True while the ID and password entry waits before opening the lobby menu.</summary>
+    public bool IsLoginUnderWay => _loginUnderWay;
+
+    /// <summary>"1학년" … "6학년" give 1 … 6 (exact comparison); any other text gives 0.</summary>
+    public static int gradeStringToInt(string? gradeText)
+    {
+        for (var i = 0; i < GradeTexts.Count; i++)
+        {
+            if (string.Equals(gradeText, GradeTexts[i], StringComparison.Ordinal))
+                return i + 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Becomes <see cref="Instance"/>.</summary>
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>
+    /// The base's step (every popup hidden, none open), then the root's fade-in, then the sign-up password inputs
+    /// masked. The notices, messages and the grade tab that lie outside the popup list are hidden too, and a new
+    /// visit may send the session login again.
+    /// </summary>
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        VlRoot.Instance?.FadeIn(null);
+        SignUpInfo.Init();
+        SetShown(Popup_ServiceLaterNotice, false);
+        SetShown(LoginInfo.PopupIdError, false);
+        SetShown(LoginInfo.PopupPasswordError, false);
+        SetShown(SignUpInfo.PopupSignUpConfirm, false);
+        SetShown(GuestLoginPopup.TabRoot, false);
+        _sessionLoginSent = false;
+        _stageStarting = false;
+        Array.Fill(_shownSums, -1);
+        _shownGrade = -1;
+    }
+
+    /// <summary>
+    /// Takes the UI focus system and the platform's stage hint as the main stage (none on this platform). A hint of
+    /// none does not clear the main stage under a sub-stage choice that is already open (a return from a stage).
+    /// </summary>
+    protected override void OnFirstFrame()
+    {
+        instance = this;
+        _eventSystem = EventSystem.Current;
+        var hint = KUtil.GetStageInUrl();
+        if (hint is >= 0 and < (int)eMainStage.Max || CurrentPopupType != ePopupType.SubStageSelect)
+            VlNetDataCenter.MainStage = (eMainStage)hint;
+    }
+
+    /// <summary>
+    /// The Tab walk, and the stars of an open stage choice, so that stars fetched from the server while it is open
+    /// show at once (labels are rewritten only when their numbers change).
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Tab))
+            MoveFocusToNextInput();
+        if (CurrentPopupType is ePopupType.StageSelect or ePopupType.SubStageSelect)
+            RefreshStars();
+    }
+
+    /// <summary>
+    /// The Tab walk: the selected control's neighbour below if it is a text input, otherwise the first text input
+    /// among the active controls, gets a pointer click and the focus. Nothing without a selection or a text input.
+    /// </summary>
+    public void MoveFocusToNextInput()
+    {
+        var focus = _eventSystem is not null && SceneObject.IsAlive(_eventSystem) ? _eventSystem : EventSystem.Current;
+        focus?.MoveFocusDown();
+    }
+
+    /// <summary>
+    /// Escape: closes, in this order, the first of what is shown: the notice, the sign-up confirmation, the ID or
+    /// password message, the grade tab, the open popup. False when nothing was open.
+    /// </summary>
+    public bool OnEscape()
+    {
+        if (IsShown(Popup_ServiceLaterNotice))
+            OnClick_CloseNotice();
+        else if (IsShown(SignUpInfo.PopupSignUpConfirm))
+            OnClickCloseSignUp();
+        else if (IsShown(LoginInfo.PopupPasswordError) || IsShown(LoginInfo.PopupIdError))
+            OnClickConfirmIDPasswordError();
+        else if (IsShown(GuestLoginPopup.TabRoot))
+            OnClickGuestLoginTab(false);
+        else if (CurrentPopupType != ePopupType.None)
+            OnClickClose();
+        else
+            return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the player's stars on the stage choices: per main stage the sum over its sub-stages, and on the sub-stage
+    /// choice three marks per sub-stage of the chosen grade and main stage. A guest, or a player without a session,
+    /// sees none. The server session calls it after it has fetched the stars.
+    /// </summary>
+    public void RefreshStars()
+    {
+        var session = Session;
+        var counted = session.IsLogin && !session.IsGuestLogin;
+        var grade = (int)VlNetDataCenter.Grade;
+        var main = (int)VlNetDataCenter.MainStage;
+        var info = StageChoiceInfo;
+        for (var m = 0; m < info.MainStageStarTexts.Length; m++)
+        {
+            var label = info.MainStageStarTexts[m];
+            if (label is null || !SceneObject.IsAlive(label))
+                continue;
+            var sum = 0;
+            for (var s = 0; s < NStageChoiceInfo.SubStageCount && counted; s++)
+                sum += StarsOf(session, grade, m, s);
+            if (m < _shownSums.Length && _shownSums[m] == sum)
+                continue;
+            if (m < _shownSums.Length)
+                _shownSums[m] = sum;
+            label.Text = sum + " / " + NStageChoiceInfo.SubStageCount * NStageChoiceInfo.StarsPerLevel;
+        }
+
+        for (var s = 0; s < NStageChoiceInfo.SubStageCount; s++)
+        {
+            var stars = counted && main is >= 0 and < (int)eMainStage.Max ? StarsOf(session, grade, main, s) : 0;
+            for (var k = 0; k < NStageChoiceInfo.StarsPerLevel; k++)
+            {
+                var index = s * NStageChoiceInfo.StarsPerLevel + k;
+                if (index < info.SubStageStars.Length)
+                    SetShown(info.SubStageStars[index], k < stars);
+            }
+        }
+
+        if (grade == _shownGrade && main == _shownMain)
+            return;
+        _shownGrade = grade;
+        _shownMain = main;
+        var gradeText = grade is >= 0 and < 6 ? GradeTexts[grade] : string.Empty;
+        if (info.StageSelectSubtitle is not null)
+            info.StageSelectSubtitle.Text = gradeText;
+        if (info.SubStageTitle is not null)
+            info.SubStageTitle.Text = main is >= 0 and < (int)eMainStage.Max ? gradeText + "  ·  스테이지 " + (main + 1) : gradeText;
+    }
+
+    private static int StarsOf(IVlLobbySession session, int grade, int main, int level) =>
+        Math.Clamp(session.GetStarCount(grade, main, level), 0, NStageChoiceInfo.StarsPerLevel);
+
+    private static bool IsShown(SceneObject? obj) => SceneObject.IsAlive(obj) && obj!.ActiveSelf;
+
+    private static void SetShown(SceneObject? obj, bool shown)
+    {
+        if (SceneObject.IsAlive(obj))
+            obj!.SetActive(shown);
+    }
+
+    // No server connection: never signed in, nothing to sign in with, no stars.
+    private sealed class OfflineSession : IVlLobbySession
+    {
+        public static readonly OfflineSession Instance = new();
+
+        public bool IsLogin => false;
+
+        public bool IsGuestLogin => false;
+
+        public bool HasIdentifier => false;
+
+        public void Login()
+        {
+        }
+
+        public void QuitGame(bool isQuit)
+        {
+        }
+
+        public bool OpenSignIn() => false;
+
+        public int GetStarCount(int grade, int mainStage, int level) => 0;
+    }
 }

@@ -111,8 +111,7 @@ public partial class VlWindow_MainGame
         MainGame?.MainActor?.TryUseCandy();
     }
 
-    private static void Click(string label) =>
-        KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, label, eButtonType.Normal);
+    private static void Click(string label) => SendButtonClick(label);
 
     private static void FadeOutThen(Action afterFade)
     {

@@ -120,22 +120,53 @@ public sealed class GameContentTests
     }
 
     [Fact]
-    public void The_lobby_opens_first_and_its_start_button_plays_a_stage_of_grade_3()
+    public void The_lobby_opens_first_behind_the_splash_and_a_grade_3_guest_plays_main_stage_1_level_1()
     {
         using var game = new ShippedGame(null);
         game.StepUntil(() => KScene.Current is VlScene_Lobby, 1f);
         var lobby = game.Root.Scene_Lobby!.Window!;
         Assert.True(lobby.SceneObject.ActiveSelf);
         Assert.False(game.Window.SceneObject.ActiveSelf);
+        Assert.True(VlSplashScreen.IsShowing);
+        game.StepUntil(() => !VlSplashScreen.IsShowing, 5f);
 
-        var start = lobby.SceneObject.GetComponentsInChildren<Button>().Single(b => b.ClickBindings.Any(c => c.Operation == nameof(VlLobbyShell.OnClick_Start)));
-        Assert.True(start.Click());
+        Press(lobby, "MainScreen/Buttons/StartButton");
+        Assert.Equal(ePopupType.Login, lobby.CurrentPopupType);
+        Press(lobby, "LoginPopup/Panel/GuestButton");
+        Press(lobby, "GradeSelectPopup/Panel/GradeTab");
+        Press(lobby, "GradeSelectPopup/Panel/GradeList/Grade3");
+        Press(lobby, "GradeSelectPopup/Panel/ConfirmButton");
+        Press(lobby, "LobbyPopup/Panel/Buttons/StagesButton");
+        Press(lobby, "StageSelectPopup/Panel/Stages/Stage1");
+        Press(lobby, "SubStageSelectPopup/Panel/Levels/Level1");
         game.StepUntil(() => game.Running, 10f);
 
-        Assert.Equal(eGrade.Es3, VlNetDataCenter.Grade);
+        Assert.Equal((eGrade.Es3, eMainStage.One, eSubStage.One), (VlNetDataCenter.Grade, VlNetDataCenter.MainStage, VlNetDataCenter.SubStage));
         Assert.False(lobby.SceneObject.ActiveSelf);
         Assert.Equal("Background_SchoolYard", game.Stage.Background!.Name);
         Assert.NotNull(game.Stage.MainActor);
+        Assert.DoesNotContain(game.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_start_straight_into_a_stage_shows_no_splash()
+    {
+        using var game = new ShippedGame(new StageChoice(3, 2, 1));
+        game.StepUntil(() => game.Running, 10f);
+
+        Assert.False(VlSplashScreen.IsShowing);
+        Assert.DoesNotContain(SceneObject.FindAll<VlSplashScreen>(), s => s.SceneObject.ActiveSelf);
+    }
+
+    // Clicks the button at a path below the lobby window, as the pointer would: it must be shown and reachable.
+    private static void Press(VlWindow_Lobby lobby, string path)
+    {
+        var node = lobby.Transform;
+        foreach (var name in path.Split('/'))
+            node = node.FindChild(name) ?? throw new InvalidOperationException("no " + name + " in " + path);
+        var button = node.FindChild("Face")!.SceneObject.GetComponent<Button>()!;
+        Assert.True(button.Click(), path + " is not shown");
+        ShippedGame.Step(0.1f);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kesto.Vellora.Tools.content.ui.lobby;
 using Orla;
 using Orla.Rendering;
 using Orla.UI;
@@ -10,7 +11,8 @@ namespace Kesto.Vellora.Tools.content.templates;
 /// The game scene: the root (<see cref="VlRoot"/>) with the camera behind and above the runner and its world-bend
 /// controller, the scene manager with the lobby and the main-game scene (named as their classes, since
 /// scenes are changed by name), the sound manager, the start point, the effect manager, the canvas with the lobby
-/// shell and the in-game window, and on top the blur and fade layers. The in-game window and the quiz are part of
+/// window, the settings popup, the in-game window, the blur and the start-up splash (with the keyboard navigation on
+/// the canvas), and on top the fade layer. The in-game window and the quiz are part of
 /// the scene, so they exist when a stage is set up. The sun and the sky come with each stage's background.
 /// </summary>
 internal static class GameSceneTemplate
@@ -76,12 +78,15 @@ internal static class GameSceneTemplate
         var canvasObject = Node("Canvas", root);
         canvasObject.AddComponent<Canvas>();
         Node("EventSystem", root).AddComponent<EventSystem>();
-        lobby.Window = LobbyWindowTemplate.Build(canvasObject);
+        // The lobby stands in the first stage's school yard.
+        var lobbyInterface = LobbyInterfaceBuilder.Build(canvasObject, lobby, parts.Backgrounds[0]);
         stage.Window = MainGameWindowTemplate.Build(canvasObject, quiz);
         var blur = Fill("UIBlurImage", canvasObject, active: false);
         vlRoot.UIBlurImage = Image(blur, ui.GameUiTheme.Panel.WithAlpha(0.5f), raycastTarget: true);
         vlRoot.UIBlurImage.Material = new Material { Shader = Material.BlurShader };
         vlRoot.UIBlurImage.Material.SetFloat(VlRoot.BlurRadiusProperty, VlWindowBase.PopupBlurRadius);
+        // The start-up splash covers the lobby, the in-game window and the blur.
+        lobbyInterface.Splash.Root.Transform.MoveToEnd();
 
         // The fade covers everything, popups included: a canvas of its own drawn after the game's.
         var fadeCanvas = Node("FadeCanvas", root);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kesto.Vellora.Tools.content.ui;
+using Kesto.Vellora.Tools.content.ui.lobby;
 using Orla;
 using Orla.Animation;
 using Orla.UI;
@@ -22,13 +23,6 @@ internal static class MainGameWindowTemplate
 {
     /// <summary>Seconds of one swing of the clock icon.</summary>
     public const float TimerSwingSeconds = 1f;
-
-    /// <summary>What the help page says until the help window with its pictures is built.</summary>
-    public const string HelpText =
-        "<b>← →</b> 방향키나 <b>A</b>, <b>D</b> 키,\n또는 왼쪽 아래 패드로 줄을 바꿔요.\n\n" +
-        "<color=#3DB56A><b>정답</b></color>이 적힌 줄로 달리면 점수와 속도가 올라요!\n\n" +
-        "<color=#FF6FA8><b>사탕</b></color>은 스페이스 키나 오른쪽 아래 사탕을 눌러 써요.\n\n" +
-        "장애물에 부딪히면 <color=#F27A4B><b>10초</b></color>가 줄고 뒤로 밀려요.";
 
     /// <summary>Builds the window (inactive: the stage shows it) and gives <paramref name="quiz"/> its question panel in the head-up area.</summary>
     public static VlWindow_MainGame Build(SceneObject canvas, VlQuiz quiz)
@@ -68,7 +62,8 @@ internal static class MainGameWindowTemplate
         popups[(int)ePopupType.Result] = parts.Result.Root;
         popups[(int)ePopupType.RankInfo] = parts.RankInfo.Root;
 
-        WireHelp(parts.Help, window);
+        // The help is a page of the pause menu: its close goes back to the pause popup.
+        LobbyInterfaceBuilder.WireMainGame(parts, window, nameof(VlWindow_MainGame.OnClick_PrevPopUp));
         Bind(parts.Pause.Continue.Button, window, nameof(VlWindow_MainGame.OnClick_Continue));
         Bind(parts.Pause.Retry.Button, window, nameof(VlWindow_MainGame.OnClickRetry), parts.Pause.Root);
         Bind(parts.Pause.Home.Button, window, nameof(VlWindow_MainGame.OnClick_Home));
@@ -76,19 +71,6 @@ internal static class MainGameWindowTemplate
         WireResult(parts.Result, window, parts.RankInfo.Root);
         Bind(parts.RankInfo.Close.Button, window, nameof(VlWindow_MainGame.OnClickCloseRankInfo));
         return window;
-    }
-
-    private static void WireHelp(HelpPopupParts help, VlWindow_MainGame window)
-    {
-        Bind(help.Close.Button, window, nameof(VlWindow_MainGame.OnClick_PrevPopUp));
-        // One page until the help window with its five pictured pages is built: no picture, no leafing.
-        help.PageImage.Transform.Parent!.SceneObject.SetActive(false);
-        help.Previous.Root.SetActive(false);
-        help.Next.Root.SetActive(false);
-        help.PageText.Text = HelpText;
-        Place(help.PageText.Rect, TopCenter, TopCenter, new Vector2(0f, 70f), new Vector2(760f, 400f));
-        help.PageText.Alignment = TextAlignment.MiddleLeft;
-        help.PageText.FontSize = GameUiTheme.ButtonSize;
     }
 
     private static void WireResult(ResultPopupParts result, VlWindow_MainGame window, SceneObject rankPopup)

@@ -79,6 +79,22 @@ public static class GameUiTheme
     /// <summary>The sky the preview draws behind the UI (the track scenes' sky family).</summary>
     public static readonly Color Sky = Hex("#8FC2F5");
 
+    /// <summary>Face of text inputs: a deep slate well, so that typed text is white and hints are half-white.</summary>
+    public static readonly Color Field = Hex("#3A4560");
+
+    /// <summary>Typed text in inputs.</summary>
+    public static readonly Color FieldText = Color.White;
+
+    /// <summary>Hints in empty inputs: white at half opacity.</summary>
+    public static readonly Color FieldHint = new(1f, 1f, 1f, 0.5f);
+
+    /// <summary>The six main stages' colours (meadow, beach, canyon, snow, forest, night), one family with the palette.</summary>
+    public static readonly IReadOnlyList<Color> StageColors =
+        [Hex("#4DB36B"), Hex("#3BA7D9"), Hex("#E8884A"), Hex("#7C9FE8"), Hex("#2E9A7A"), Hex("#7A64D6")];
+
+    /// <summary>Darker rims of <see cref="StageColors"/>.</summary>
+    public static IReadOnlyList<Color> StageRims { get; } = StageColors.Select(c => Color.Lerp(c, Hex("#1A2235"), 0.28f)).ToArray();
+
     /// <summary>Body text.</summary>
     public const float BodySize = 26f;
 

@@ -15,7 +15,7 @@ public static class HelpPopupBuilder
     public static HelpPopupParts Build(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = PopupShell.Build(parent, "HelpPopup", new Vector2(860f, 600f), "도움말", "Help", GameUiTheme.Positive, out var panel);
+        var root = PopupShell.Build(parent, "HelpPopup", new Vector2(860f, 630f), "도움말", "Help", GameUiTheme.Positive, out var panel);
 
         var frame = Image(panel, "PictureFrame", GameUiTheme.PanelWell, 18f);
         Place(frame.Rect, TopCenter, TopCenter, new Vector2(0f, 54f), PictureSize + new Vector2(20f, 20f));
@@ -25,15 +25,16 @@ public static class HelpPopupBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
-        var text = Label(panel, "PageText", string.Empty, GameUiTheme.BodySize, GameUiTheme.Ink, TextAlignment.TopLeft, wrap: true);
-        Place(text.Rect, TopCenter, TopCenter, new Vector2(0f, 380f), new Vector2(PictureSize.X, 112f));
+        // Room for the longest page: five lines at a body size.
+        var text = Label(panel, "PageText", string.Empty, GameUiTheme.BodySize - 2f, GameUiTheme.Ink, TextAlignment.TopLeft, wrap: true);
+        Place(text.Rect, TopCenter, TopCenter, new Vector2(0f, 372f), new Vector2(PictureSize.X, 152f));
 
         var previous = RoundButton(panel, "PrevButton", GameUiTheme.Primary, UiIcon.ArrowLeft);
-        Place(previous.Root, BottomLeft, new Vector2(44f, -26f), new Vector2(GameUiTheme.RoundButtonSize));
+        Place(previous.Root, BottomLeft, new Vector2(44f, -22f), new Vector2(GameUiTheme.RoundButtonSize));
         var next = RoundButton(panel, "NextButton", GameUiTheme.Primary, UiIcon.ArrowRight);
-        Place(next.Root, BottomRight, new Vector2(-44f, -26f), new Vector2(GameUiTheme.RoundButtonSize));
+        Place(next.Root, BottomRight, new Vector2(-44f, -22f), new Vector2(GameUiTheme.RoundButtonSize));
         var close = ActionButtons.Close(panel);
-        Place(close.Root, BottomCenter, new Vector2(0f, -26f), new Vector2(240f, GameUiTheme.ButtonHeight));
+        Place(close.Root, BottomCenter, new Vector2(0f, -22f), new Vector2(240f, GameUiTheme.ButtonHeight));
         return new HelpPopupParts(root, picture, text, previous, next, close);
     }
 }

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Orla;
+using Kesto.Vellora.Tools.content.ui.lobby;
 using Orla.Raylib.Platform;
 
 namespace Kesto.Vellora.Tools.content.ui;
 
 /// <summary>
 /// "preview-ui &lt;screen&gt; [--size WxH] [--screenshot PATH] [--frames N] [--font PATH]": shows one screen of the
-/// in-game window in a real window (under Xvfb without a monitor), over a sky and a track, with sample numbers;
+/// in-game window or of the lobby in a real window (under Xvfb without a monitor), over a sky and a track, with sample numbers;
 /// with --screenshot it saves the last frame and quits. Icons are read from the repository's game resources.
 /// </summary>
 public static class PreviewUiCommand
@@ -19,13 +20,16 @@ public static class PreviewUiCommand
 
     private const string SceneName = "UiPreview";
 
+    /// <summary>Every screen: the in-game window's and the lobby's.</summary>
+    public static IReadOnlyList<string> Screens { get; } = UiPreviewScene.Screens.Concat(LobbyPreviewScene.Screens).ToArray();
+
     /// <summary>Runs the command: 0 after the preview (or "--help"), 1 when the window cannot open, 2 on bad arguments.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         if (args.Any(arg => arg is "-h" or "--help"))
         {
             output.WriteLine("usage: " + Usage);
-            output.WriteLine("screens: " + string.Join(", ", UiPreviewScene.Screens));
+            output.WriteLine("screens: " + string.Join(", ", Screens));
             output.WriteLine("--size WxH     window size in pixels (default 1280x720)");
             output.WriteLine("--screenshot   save the last frame there and quit (after --frames, default 8)");
             return 0;
@@ -58,7 +62,13 @@ public static class PreviewUiCommand
             return 1;
         }
 
-        EngineScenes.Register(SceneName, () => UiPreviewScene.Build(options.Screen));
+        EngineScenes.Register(SceneName, () =>
+        {
+            if (!UiPreviewScene.Build(options.Screen))
+            {
+                LobbyPreviewScene.Build(options.Screen);
+            }
+        });
         Engine.Start(new EngineOptions { ApplicationName = "Vellora UI preview", FirstScene = SceneName, ResourceRoot = UiContentPaths.GameResources(root) });
         Engine.Run(host);
         if (options.Screenshot != null)
@@ -126,9 +136,9 @@ public static class PreviewUiCommand
             }
         }
 
-        if (screen == null || !UiPreviewScene.Screens.Contains(screen))
+        if (screen == null || !Screens.Contains(screen))
         {
-            problem = screen == null ? "a screen is needed" : "unknown screen " + screen + " (screens: " + string.Join(", ", UiPreviewScene.Screens) + ")";
+            problem = screen == null ? "a screen is needed" : "unknown screen " + screen + " (screens: " + string.Join(", ", Screens) + ")";
             return false;
         }
 

@@ -24,6 +24,10 @@ public static class UiContentPaths
     public static string IconFolder(string repositoryRoot) =>
         Path.Combine(GameResources(repositoryRoot), UiIconSet.ResourceFolder.Replace('/', Path.DirectorySeparatorChar));
 
+    /// <summary>The folder of the game's title picture in a repository.</summary>
+    public static string LogoFolder(string repositoryRoot) =>
+        Path.Combine(GameResources(repositoryRoot), "Textures", "Logo");
+
     /// <summary>
     /// The repository root above the working folder or, failing that, above the tool's own folder; null when neither
     /// lies inside a repository.

@@ -62,4 +62,37 @@ public enum UiIcon
 
     /// <summary>A white disc fading out from its centre: soft shadows and glows of round things (tinted).</summary>
     SoftDisc,
+
+    /// <summary>A head and shoulders (the user ID; my info).</summary>
+    User,
+
+    /// <summary>A padlock (the password).</summary>
+    Lock,
+
+    /// <summary>Two joined notes (music volume).</summary>
+    Music,
+
+    /// <summary>A loudspeaker with sound waves (effect volume).</summary>
+    Speaker,
+
+    /// <summary>A monitor (full screen).</summary>
+    Screen,
+
+    /// <summary>A globe (the school server's address).</summary>
+    Globe,
+
+    /// <summary>An open door with an arrow going out (leave the game).</summary>
+    Door,
+
+    /// <summary>A chevron pointing down (unfold a list).</summary>
+    ArrowDown,
+
+    /// <summary>A chevron pointing up (the up key).</summary>
+    ArrowUp,
+
+    /// <summary>A pencil (sign up, write in).</summary>
+    Pencil,
+
+    /// <summary>A thick ring (call-outs on help pictures; tinted).</summary>
+    Ring,
 }

@@ -14,7 +14,7 @@ public static class UiIconPainter
     private const float Stroke = 0.15f;
 
     /// <summary>Pixels a side of the icon's picture.</summary>
-    public static int SizeOf(UiIcon icon) => icon is UiIcon.Star or UiIcon.StarEmpty or UiIcon.Disc ? 256 : 128;
+    public static int SizeOf(UiIcon icon) => icon is UiIcon.Star or UiIcon.StarEmpty or UiIcon.Disc or UiIcon.Ring ? 256 : 128;
 
     /// <summary>True for white icons meant to be tinted.</summary>
     public static bool IsGlyph(UiIcon icon) => icon is not (UiIcon.Star or UiIcon.StarEmpty or UiIcon.Candy or UiIcon.Clock);
@@ -92,6 +92,39 @@ public static class UiIconPainter
                     c = MathF.Min(c, 1f);
                     return c * c * (3f - 2f * c);
                 }, white);
+                break;
+            case UiIcon.User:
+                canvas.Fill(Person, white);
+                break;
+            case UiIcon.Lock:
+                canvas.Fill(Padlock, white);
+                break;
+            case UiIcon.Music:
+                canvas.Fill(Notes, white);
+                break;
+            case UiIcon.Speaker:
+                canvas.Fill(Loudspeaker, white);
+                break;
+            case UiIcon.Screen:
+                canvas.Fill(Monitor, white);
+                break;
+            case UiIcon.Globe:
+                canvas.Fill(GlobeLines, white);
+                break;
+            case UiIcon.Door:
+                canvas.Fill(ExitDoor, white);
+                break;
+            case UiIcon.ArrowDown:
+                canvas.Fill(p => Polyline(p, Stroke, new(-0.58f, -0.22f), new(0f, 0.32f), new(0.58f, -0.22f)), white);
+                break;
+            case UiIcon.ArrowUp:
+                canvas.Fill(p => Polyline(p, Stroke, new(-0.58f, 0.22f), new(0f, -0.32f), new(0.58f, 0.22f)), white);
+                break;
+            case UiIcon.Pencil:
+                canvas.Fill(PencilShape, white);
+                break;
+            case UiIcon.Ring:
+                canvas.Fill(p => MathF.Abs(Circle(p, Vector2.Zero, 0.88f)) - 0.09f, white);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(icon), icon, "No drawing for this icon.");
@@ -222,5 +255,82 @@ public static class UiIconPainter
         var stand = Box(p, new(0f, 0.66f), new(0.4f, 0.13f), 0.06f);
         var cup = Union(Union(bowl, handles), Union(stem, stand));
         return Subtract(cup, Polygon(p, StarPoints(new(0f, -0.44f), 0.22f, 0.1f)));
+    }
+
+    private static float Person(Vector2 p)
+    {
+        var head = Circle(p, new(0f, -0.36f), 0.34f);
+        var shoulders = Intersect(Circle(p, new(0f, 0.86f), 0.78f), p.Y - 0.78f);
+        return Union(head, shoulders - 0.02f);
+    }
+
+    private static float Padlock(Vector2 p)
+    {
+        var shackle = Union(Arc(p, new(0f, -0.22f), 0.34f, MathF.PI, MathF.PI, 0.12f),
+            Union(Segment(p, new(-0.34f, -0.22f), new(-0.34f, 0.05f), 0.12f), Segment(p, new(0.34f, -0.22f), new(0.34f, 0.05f), 0.12f)));
+        var body = Box(p, new(0f, 0.34f), new(0.6f, 0.44f), 0.14f);
+        var keyhole = Union(Circle(p, new(0f, 0.26f), 0.12f), Box(p, new(0f, 0.44f), new(0.05f, 0.16f), 0.03f));
+        return Union(shackle, Subtract(body, keyhole));
+    }
+
+    private static float Notes(Vector2 p)
+    {
+        var heads = Union(Circle(p, new(-0.4f, 0.52f), 0.24f), Circle(p, new(0.46f, 0.36f), 0.24f));
+        var stems = Union(Segment(p, new(-0.2f, 0.5f), new(-0.2f, -0.5f), 0.08f), Segment(p, new(0.66f, 0.34f), new(0.66f, -0.66f), 0.08f));
+        var beam = Polygon(p, [new(-0.28f, -0.5f), new(0.74f, -0.82f), new(0.74f, -0.56f), new(-0.28f, -0.24f)]) - 0.03f;
+        return Union(heads, Union(stems, beam));
+    }
+
+    private static float Loudspeaker(Vector2 p)
+    {
+        var cone = Polygon(p, [new(-0.72f, -0.24f), new(-0.36f, -0.24f), new(0.06f, -0.62f), new(0.06f, 0.62f), new(-0.36f, 0.24f), new(-0.72f, 0.24f)]) - 0.06f;
+        var waves = Union(Arc(p, new(0.06f, 0f), 0.34f, -0.75f, 1.5f, 0.08f), Arc(p, new(0.06f, 0f), 0.64f, -0.8f, 1.6f, 0.08f));
+        return Union(cone, waves);
+    }
+
+    private static float Monitor(Vector2 p)
+    {
+        var outer = Box(p, new(0f, -0.14f), new(0.84f, 0.56f), 0.14f);
+        var frame = Subtract(outer, Box(p, new(0f, -0.14f), new(0.66f, 0.4f), 0.04f));
+        var corners = float.MaxValue;
+        foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var c = new Vector2(0.4f * x, -0.14f + 0.18f * y);
+            corners = Union(corners, Polyline(p, 0.06f, c + new Vector2(0f, -0.14f * y), c, c + new Vector2(-0.18f * x, 0f)));
+        }
+
+        var stand = Union(Segment(p, new(0f, 0.42f), new(0f, 0.68f), 0.09f), Segment(p, new(-0.34f, 0.76f), new(0.34f, 0.76f), 0.09f));
+        return Union(Union(frame, corners), stand);
+    }
+
+    private static float GlobeLines(Vector2 p)
+    {
+        var ring = MathF.Abs(Circle(p, Vector2.Zero, 0.76f)) - 0.09f;
+        // A meridian: the outline of a narrow ellipse, taken as a circle squeezed sideways.
+        var squeezed = new Vector2(p.X * 2.2f, p.Y);
+        var meridian = (MathF.Abs(squeezed.Length() - 0.76f) - 0.17f) / 2.2f;
+        var lines = Union(Segment(p, new(-0.76f, 0f), new(0.76f, 0f), 0.075f),
+            Union(Segment(p, new(-0.62f, -0.4f), new(0.62f, -0.4f), 0.06f), Segment(p, new(-0.62f, 0.4f), new(0.62f, 0.4f), 0.06f)));
+        return Intersect(Union(Union(ring, meridian), lines), Circle(p, Vector2.Zero, 0.86f));
+    }
+
+    private static float ExitDoor(Vector2 p)
+    {
+        var door = Subtract(Box(p, new(-0.3f, 0f), new(0.46f, 0.8f), 0.1f), Box(p, new(-0.3f, 0.06f), new(0.3f, 0.64f), 0.04f));
+        var leaf = Polygon(p, [new(-0.6f, -0.62f), new(-0.12f, -0.46f), new(-0.12f, 0.62f), new(-0.6f, 0.74f)]) - 0.02f;
+        var arrow = Union(Segment(p, new(0.02f, 0f), new(0.72f, 0f), 0.09f), Polyline(p, 0.09f, new(0.46f, -0.26f), new(0.74f, 0f), new(0.46f, 0.26f)));
+        return Union(Union(Subtract(door, Box(p, new(0.2f, 0f), new(0.12f, 0.3f))), leaf), arrow);
+    }
+
+    private static float PencilShape(Vector2 p)
+    {
+        var angle = -MathF.PI / 4f;
+        var body = Box(p, new(0.08f, -0.08f), new(0.62f, 0.17f), 0.05f, angle);
+        var axis = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var across = new Vector2(-axis.Y, axis.X);
+        var tipBase = new Vector2(0.08f, -0.08f) - axis * 0.62f;
+        var tip = Polygon(p, [tipBase + across * 0.17f, tipBase - axis * 0.34f, tipBase - across * 0.17f]) - 0.02f;
+        var band = Box(p, new Vector2(0.08f, -0.08f) + axis * 0.42f, new(0.03f, 0.19f), 0f, angle);
+        return Union(Subtract(body, band), tip);
     }
 }

@@ -1,6 +1,6 @@
 namespace Kesto.Vellora.Tools.content.ui;
 
-/// <summary>"ui-icons [--out FOLDER]": draws the UI icons and writes them as PNG files (by default into the game's resources).</summary>
+/// <summary>"ui-icons [--out FOLDER]": draws the UI icons and the game's title picture and writes them as PNG files (by default into the game's resources).</summary>
 public static class UiIconsCommand
 {
     /// <summary>The command's name on the command line.</summary>
@@ -16,7 +16,8 @@ public static class UiIconsCommand
         {
             output.WriteLine("usage: " + Usage);
             output.WriteLine("Draws the UI icons (" + string.Join(", ", UiIconSet.All) + ") and writes one PNG each;");
-            output.WriteLine("without --out into src/Vellora/Assets/Resources/" + UiIconSet.ResourceFolder + " of the repository.");
+            output.WriteLine("without --out into src/Vellora/Assets/Resources/" + UiIconSet.ResourceFolder + " of the repository;");
+            output.WriteLine("and the game's title picture (GameTitle.png) beside them with --out, else into Textures/Logo.");
             return 0;
         }
 
@@ -34,6 +35,7 @@ public static class UiIconsCommand
             return 2;
         }
 
+        string? logoFolder = folder;
         if (folder == null)
         {
             var root = UiContentPaths.DefaultRepositoryRoot();
@@ -45,12 +47,14 @@ public static class UiIconsCommand
             }
 
             folder = UiContentPaths.IconFolder(root);
+            logoFolder = UiContentPaths.LogoFolder(root);
         }
 
         try
         {
             var written = UiIconSet.WriteAll(folder);
             output.WriteLine("Wrote " + written.Count + " icons to " + folder);
+            output.WriteLine("Wrote the game's title to " + GameLogo.Write(logoFolder!));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

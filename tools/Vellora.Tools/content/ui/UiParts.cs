@@ -14,7 +14,7 @@ namespace Kesto.Vellora.Tools.content.ui;
 /// the anchored position), so the rectangle never keeps a position read from an unparented transform.
 /// </para>
 /// </summary>
-public static class UiParts
+public static partial class UiParts
 {
     /// <summary>Top-left corner (anchor and pivot).</summary>
     public static readonly Vector2 TopLeft = new(0f, 0f);

@@ -60,6 +60,7 @@ public static class UiPreviewScene
                 break;
             case "help":
                 window.Help.Root.SetActive(true);
+                window.Help.PageImage.TexturePath = HelpWindowBuilder.PicturePath(0);
                 break;
             case "rank":
                 window.Result.Root.SetActive(true);
@@ -159,12 +160,12 @@ public static class UiPreviewScene
     private static void BuildIconSheet(SceneObject canvas)
     {
         var board = Panel(canvas, "Board", GameUiTheme.Panel);
-        Place(board, Center, Vector2.Zero, new Vector2(1100f, 520f));
+        Place(board, Center, Vector2.Zero, new Vector2(1100f, 640f));
         var icons = UiIconSet.All;
         for (var i = 0; i < icons.Count; i++)
         {
             var icon = icons[i];
-            var at = new Vector2(30f + i % 10 * 106f, 40f + i / 10 * 240f);
+            var at = new Vector2(30f + i % 10 * 106f, 24f + i / 10 * 204f);
             var tile = Image(board, icon + "Tile", UiIconPainter.IsGlyph(icon) ? GameUiTheme.Primary : GameUiTheme.PanelWell, 16f);
             Place(tile.Rect, TopLeft, TopLeft, at, new Vector2(96f, 96f));
             var picture = Icon(tile.SceneObject, "Icon", icon, icon == UiIcon.SoftDisc ? GameUiTheme.Shadow : null);
@@ -178,8 +179,11 @@ public static class UiPreviewScene
         }
     }
 
-    // A sky, grass and a three-lane road going into the distance, so the HUD is judged over a scene like the game's.
-    private static void BuildBackdrop()
+    /// <summary>
+    /// A camera, a sun, and a sky, grass and a three-lane road going into the distance (lanes at x −2.2, 0 and 2.2, the
+    /// road along +z), so that UI is judged, and help pictures are taken, over a scene like the game's.
+    /// </summary>
+    public static Camera BuildBackdrop()
     {
         var cameraObject = SceneObject.Create("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 3.4f, -6.5f);
@@ -220,6 +224,8 @@ public static class UiPreviewScene
                 Block(new Vector3(6f, 2f, z), new Vector3(1.8f, 2.2f, 1.8f), leaves, PrimitiveShape.Sphere);
             }
         }
+
+        return camera;
     }
 
     private static void Block(Vector3 position, Vector3 scale, Material material, PrimitiveShape shape = PrimitiveShape.Box)

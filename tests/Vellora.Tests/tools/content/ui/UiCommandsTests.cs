@@ -9,7 +9,7 @@ public class UiCommandsTests
     [InlineData(new[] { "ui-icons", "--out" }, "--out needs a folder")]
     [InlineData(new[] { "ui-icons", "--colour" }, "unknown argument --colour")]
     [InlineData(new[] { "preview-ui" }, "a screen is needed")]
-    [InlineData(new[] { "preview-ui", "lobby" }, "unknown screen lobby")]
+    [InlineData(new[] { "preview-ui", "castle" }, "unknown screen castle")]
     [InlineData(new[] { "preview-ui", "hud", "--size", "1280" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "preview-ui", "hud", "--frames", "0" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "preview-ui", "hud", "--screenshot" }, "--screenshot needs a file path")]
@@ -24,7 +24,7 @@ public class UiCommandsTests
     }
 
     [Fact]
-    public void Ui_icons_writes_one_png_per_icon_into_the_folder_given()
+    public void Ui_icons_writes_one_png_per_icon_and_the_title_into_the_folder_given()
     {
         var folder = Path.Combine(Path.GetTempPath(), "vellora-icons-" + Guid.NewGuid().ToString("N"));
         try
@@ -34,7 +34,7 @@ public class UiCommandsTests
             Assert.Equal(0, Program.Run(["ui-icons", "--out", folder], output, error));
 
             Assert.Empty(error.ToString());
-            Assert.Equal(UiIconSet.All.Select(i => i + ".png").Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+            Assert.Equal(UiIconSet.All.Select(i => i + ".png").Append("GameTitle.png").Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         }
         finally
         {

@@ -1,0 +1,40 @@
+namespace Kesto.Vellora;
+
+/// <summary>
+/// The school-server session as the lobby sees it: whether it is signed in, whether an identifier to sign in with
+/// has arrived (from a link or from the login panel), the session login and report, the session's own sign-in
+/// screen and the player's best stars. The lobby holds one in <see cref="VlWindow_Lobby.Session"/>; without a
+/// server connection an offline session answers (never signed in, no identifier, no stars). Main thread only.
+/// </summary>
+public interface IVlLobbySession
+{
+    /// <summary>True once the session login has been accepted by the server.</summary>
+    bool IsLogin { get; }
+
+    /// <summary>True when the signed-in session is a guest session (guests have no stars).</summary>
+    bool IsGuestLogin { get; }
+
+    /// <summary>True when an identifier to sign in with is known, so that <see cref="Login"/> can be sent.</summary>
+    bool HasIdentifier { get; }
+
+    /// <summary>
+    /// Starts the session login with the known identifier and returns at once. The lobby calls it only while
+    /// <see cref="IsLogin"/> is false and <see cref="HasIdentifier"/> is true, at most once per visit of the lobby.
+    /// </summary>
+    void Login();
+
+    /// <summary>Reports the end of the session to the server (nothing when no session was signed in); returns at once.</summary>
+    void QuitGame(bool isQuit);
+
+    /// <summary>
+    /// Shows the session's own sign-in (the school server's login panel) and returns true; false when the session
+    /// has none, in which case the lobby opens its own sign-in popup.
+    /// </summary>
+    bool OpenSignIn();
+
+    /// <summary>
+    /// The best star count (0 to 3) of a level, by zero-based grade, main stage and level; 0 for a level without a
+    /// record, outside the star grid, or when the session is a guest session.
+    /// </summary>
+    int GetStarCount(int grade, int mainStage, int level);
+}

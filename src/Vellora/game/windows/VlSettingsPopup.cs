@@ -1,0 +1,185 @@
+using System.Globalization;
+using Orla;
+using Orla.UI;
+
+namespace Kesto.Vellora;
+
+/// <summary>
+/// The settings popup, opened from the lobby and from the pause popup, over every window: music and effect volume,
+/// full screen and the school server's address. It sits on an object that stays active (the shown part is
+/// <see cref="Popup"/>), so that it loads the settings file at start and applies it before the first frame of play.
+/// Volumes and full screen take effect at once; closing checks the address and stores everything in the settings
+/// file. Main thread only.
+/// </summary>
+public class VlSettingsPopup : Component
+{
+    /// <summary>The shown part (dim layer and panel), hidden until opened.</summary>
+    public SceneObject? Popup;
+
+    /// <summary>Music volume, 0 to 1.</summary>
+    public Slider? MusicSlider;
+
+    /// <summary>"80%" beside the music slider.</summary>
+    public TextLabel? MusicValueText;
+
+    /// <summary>Effect volume, 0 to 1.</summary>
+    public Slider? EffectSlider;
+
+    /// <summary>"80%" beside the effect slider.</summary>
+    public TextLabel? EffectValueText;
+
+    /// <summary>The mark shown while full screen is on.</summary>
+    public SceneObject? FullScreenCheck;
+
+    /// <summary>"켜짐 On" / "꺼짐 Off" beside the full-screen switch.</summary>
+    public TextLabel? FullScreenText;
+
+    /// <summary>The school server's address.</summary>
+    public TextInput? ServerAddress;
+
+    /// <summary>What is wrong with a typed address (empty while it is fine).</summary>
+    public TextLabel? ServerAddressMessage;
+
+    /// <summary>The settings file; empty for the file in the user's data folder.</summary>
+    public string SettingsPath = string.Empty;
+
+    private Action<float>? _onMusic;
+    private Action<float>? _onEffect;
+    private SceneObject? _focusBefore;
+
+    /// <summary>The settings popup, set when it is created.</summary>
+    public static VlSettingsPopup? Instance { get; private set; }
+
+    /// <summary>True while the popup is shown.</summary>
+    public bool IsOpen => SceneObject.IsAlive(Popup) && Popup!.ActiveSelf;
+
+    private string? FilePath => string.IsNullOrEmpty(SettingsPath) ? null : SettingsPath;
+
+    /// <summary>Becomes <see cref="Instance"/> and reads the settings file into <see cref="VlSettings.Current"/>.</summary>
+    protected override void OnCreate()
+    {
+        Instance = this;
+        VlSettings.Current = VlSettingsFile.Load(FilePath);
+        if (SceneObject.IsAlive(Popup))
+            Popup!.SetActive(false);
+    }
+
+    /// <summary>Listens to the two sliders.</summary>
+    protected override void OnActivate()
+    {
+        _onMusic ??= OnMusicChanged;
+        _onEffect ??= OnEffectChanged;
+        if (MusicSlider is not null)
+            MusicSlider.ValueChanged += _onMusic;
+        if (EffectSlider is not null)
+            EffectSlider.ValueChanged += _onEffect;
+    }
+
+    /// <summary>Stops listening to the sliders.</summary>
+    protected override void OnDeactivate()
+    {
+        if (MusicSlider is not null)
+            MusicSlider.ValueChanged -= _onMusic;
+        if (EffectSlider is not null)
+            EffectSlider.ValueChanged -= _onEffect;
+    }
+
+    /// <summary>Applies the loaded settings once the sound manager and the window are there.</summary>
+    protected override void OnFirstFrame() => VlSettings.Current.Apply();
+
+    /// <summary>"Settings": shows the popup over everything, with the settings in use.</summary>
+    public void Open()
+    {
+        KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, "Settings", eButtonType.Normal);
+        if (!SceneObject.IsAlive(Popup))
+            return;
+        _focusBefore = EventSystem.Current?.CurrentSelected;
+        var settings = VlSettings.Current;
+        MusicSlider?.SetValueWithoutNotify(settings.MusicVolume);
+        EffectSlider?.SetValueWithoutNotify(settings.EffectVolume);
+        if (ServerAddress is not null)
+            ServerAddress.Text = settings.SchoolServerAddress;
+        ShowValues(settings);
+        SetMessage(string.Empty);
+        // Over whatever window opened it, whichever order the canvas holds them in.
+        Transform.MoveToEnd();
+        Popup!.SetActive(true);
+    }
+
+    /// <summary>"FullScreen": switches full screen on or off at once.</summary>
+    public void OnClickToggleFullScreen()
+    {
+        KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, "FullScreen", eButtonType.Normal);
+        var settings = VlSettings.Current.Clone();
+        settings.FullScreen = !settings.FullScreen;
+        VlSettings.Current = settings;
+        WindowMode.SetFullScreen(settings.FullScreen);
+        ShowValues(settings);
+    }
+
+    /// <summary>
+    /// "CloseSettings": with an address that is not a server address, says what is wrong and stays open; otherwise
+    /// stores the settings in the settings file and hides the popup (the focus goes back to where it was).
+    /// </summary>
+    public void OnClickClose()
+    {
+        KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, "CloseSettings", eButtonType.Normal);
+        var settings = VlSettings.Current.Clone();
+        if (ServerAddress is not null)
+        {
+            if (!VlSettings.TryParseServerAddress(ServerAddress.Text, out var address, out var problem))
+            {
+                SetMessage(problem ?? string.Empty);
+                return;
+            }
+
+            settings.SchoolServerAddress = address;
+        }
+
+        VlSettings.Current = settings;
+        VlSettingsFile.Save(settings, FilePath);
+        if (SceneObject.IsAlive(Popup))
+            Popup!.SetActive(false);
+        if (SceneObject.IsAlive(_focusBefore) && _focusBefore!.ActiveInHierarchy)
+            EventSystem.Current?.SetSelected(_focusBefore);
+        _focusBefore = null;
+    }
+
+    private void OnMusicChanged(float value)
+    {
+        var settings = VlSettings.Current.Clone();
+        settings.MusicVolume = value;
+        VlSettings.Current = settings.Normalized();
+        VlSettings.Current.Apply();
+        ShowValues(VlSettings.Current);
+    }
+
+    private void OnEffectChanged(float value)
+    {
+        var settings = VlSettings.Current.Clone();
+        settings.EffectVolume = value;
+        VlSettings.Current = settings.Normalized();
+        VlSettings.Current.Apply();
+        ShowValues(VlSettings.Current);
+    }
+
+    private void ShowValues(VlSettings settings)
+    {
+        if (MusicValueText is not null)
+            MusicValueText.Text = Percent(settings.MusicVolume);
+        if (EffectValueText is not null)
+            EffectValueText.Text = Percent(settings.EffectVolume);
+        if (SceneObject.IsAlive(FullScreenCheck))
+            FullScreenCheck!.SetActive(settings.FullScreen);
+        if (FullScreenText is not null)
+            FullScreenText.Text = settings.FullScreen ? "켜짐 On" : "꺼짐 Off";
+    }
+
+    private void SetMessage(string text)
+    {
+        if (ServerAddressMessage is not null)
+            ServerAddressMessage.Text = text;
+    }
+
+    private static string Percent(float volume) => ((int)MathF.Round(volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+}

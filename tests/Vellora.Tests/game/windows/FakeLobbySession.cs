@@ -1,0 +1,36 @@
+using Kesto.Vellora;
+
+namespace Vellora.Tests.game.windows;
+
+/// <summary>A school-server session for the lobby tests: its answers are set by the test, its calls counted.</summary>
+public sealed class FakeLobbySession : IVlLobbySession
+{
+    public bool IsLogin { get; set; }
+
+    public bool IsGuestLogin { get; set; }
+
+    public bool HasIdentifier { get; set; }
+
+    public bool HasOwnSignIn { get; set; }
+
+    public int LoginCalls { get; private set; }
+
+    public int QuitCalls { get; private set; }
+
+    public int SignInCalls { get; private set; }
+
+    /// <summary>Best stars by (grade, main stage, level), zero-based.</summary>
+    public Dictionary<(int, int, int), int> Stars { get; } = new();
+
+    public void Login() => LoginCalls++;
+
+    public void QuitGame(bool isQuit) => QuitCalls++;
+
+    public bool OpenSignIn()
+    {
+        SignInCalls++;
+        return HasOwnSignIn;
+    }
+
+    public int GetStarCount(int grade, int mainStage, int level) => Stars.GetValueOrDefault((grade, mainStage, level));
+}

@@ -1,0 +1,52 @@
+using Kesto.Vellora;
+using Kesto.Vellora.Tools.content.ui;
+using Orla;
+
+namespace Vellora.Tests.game.windows;
+
+public class VlSettingsPopupTests : StageTest, IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vellora-settings-popup-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Volumes_apply_at_once_and_closing_stores_them_with_a_checked_server_address()
+    {
+        var path = Path.Combine(_folder, VlSettingsFile.FileName);
+        var canvas = Scene.Window.SceneObject.Transform.Parent!.SceneObject;
+        var settings = SettingsPopupBuilder.Build(canvas);
+        settings.Component.SettingsPath = path;
+        Scene.Start();
+        var sound = Scene.Root.SoundManager!;
+
+        settings.Component.Open();
+        Assert.True(settings.Component.IsOpen);
+        settings.Music.Value = 0.3f;
+        Assert.Equal(0.3f, sound.MusicVolume, 3);
+        settings.Effects.Value = 0.6f;
+        Assert.Equal(0.6f, sound.EffectVolume, 3);
+
+        settings.ServerAddress.Input.Text = "http://192.168.0.10:8051";
+        settings.Close.Button.Click();
+        Assert.True(settings.Component.IsOpen);
+        Assert.False(File.Exists(path));
+
+        settings.ServerAddress.Input.Text = "https://game.school.kr:8443/";
+        settings.FullScreen.Button.Click();
+        settings.Close.Button.Click();
+
+        Assert.False(settings.Component.IsOpen);
+        var stored = VlSettingsFile.Load(path);
+        Assert.Equal((0.3f, 0.6f, true, "https://game.school.kr:8443"), (stored.MusicVolume, stored.EffectVolume, stored.FullScreen, stored.SchoolServerAddress));
+        Assert.Equal("https://game.school.kr:8443", VlSettings.Current.SchoolServerAddress);
+        Assert.True(WindowMode.IsFullScreen);
+    }
+
+    void IDisposable.Dispose()
+    {
+        WindowMode.SetFullScreen(false);
+        VlSettings.Current = new VlSettings();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+        Dispose();
+    }
+}

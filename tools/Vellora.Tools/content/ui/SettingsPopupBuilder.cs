@@ -1,0 +1,107 @@
+using System.Numerics;
+using Orla;
+using Orla.UI;
+using static Kesto.Vellora.Tools.content.ui.UiParts;
+
+namespace Kesto.Vellora.Tools.content.ui;
+
+/// <summary>
+/// Builds the settings popup with its component wired and its buttons bound: "설정 Settings" with a row each for
+/// the music volume, the effect volume (sliders with their value), full screen (a switch) and, set apart for
+/// teachers, the school server's address with a line for what is wrong with it; "저장하고 닫기 Save and close"
+/// below. Place it on the game's canvas; it moves itself over every window when it opens.
+/// </summary>
+public static class SettingsPopupBuilder
+{
+    private const float Width = 700f;
+
+    /// <summary>Builds "SettingsPopup" under <paramref name="parent"/> (its shown part hidden).</summary>
+    public static SettingsPopupParts Build(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Node(parent, "SettingsPopup");
+        var component = root.AddComponent<VlSettingsPopup>();
+        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 600f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
+        popup.SetActive(true);
+
+        var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 62f);
+        var (effects, effectValue) = SliderRow(panel, "EffectRow", "EffectSlider", UiIcon.Speaker, "효과음", "Sound effects", 146f);
+
+        var screenRow = Row(panel, "ScreenRow", UiIcon.Screen, "전체 화면", "Full screen", 230f);
+        var toggle = LargeButton(screenRow, "FullScreenButton", GameUiTheme.PanelWell, null, "꺼짐 Off", null, GameUiTheme.Ink);
+        Place(RectOf(toggle.Root), MiddleRight, MiddleRight, Vector2.Zero, new Vector2(230f, 64f));
+        var box = Image(toggle.Face, "Box", GameUiTheme.Field, 10f);
+        Place(box.Rect, MiddleLeft, Center, new Vector2(40f, 0f), new Vector2(40f, 40f));
+        var check = Icon(box.SceneObject, "Check", UiIcon.Check, GameUiTheme.Gold);
+        Stretch(check.Rect, 5f, 5f, 5f, 5f);
+        check.SceneObject.SetActive(false);
+        Stretch(toggle.Label!.Rect, 76f, 0f, 12f, 0f);
+
+        var well = Image(panel, "TeacherWell", GameUiTheme.PanelWell, 18f);
+        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 312f), new Vector2(Width, 160f));
+        var teacher = Label(well.SceneObject, "TeacherCaption", "<b>학교 서버 주소</b>  <color=#66708A>선생님용 · School server (for teachers)</color>",
+            GameUiTheme.SmallSize, GameUiTheme.Ink, TextAlignment.MiddleLeft);
+        Place(teacher.Rect, TopLeft, TopLeft, new Vector2(24f, 12f), new Vector2(Width - 48f, 30f));
+        var server = TextField(well.SceneObject, "ServerField", UiIcon.Globe, "https://game.school.example", characterLimit: 200);
+        Place(RectOf(server.Root), TopCenter, TopCenter, new Vector2(0f, 48f), new Vector2(Width - 48f, FieldHeight - 4f));
+        var message = Label(well.SceneObject, "ServerMessage", string.Empty, GameUiTheme.SmallSize - 2f, GameUiTheme.NegativeDark, TextAlignment.MiddleLeft, bold: true);
+        Place(message.Rect, TopLeft, TopLeft, new Vector2(28f, 114f), new Vector2(Width - 56f, 30f));
+
+        var close = LargeButton(panel, "CloseButton", GameUiTheme.Primary, UiIcon.Check, "저장하고 닫기", "Save and close");
+        Place(RectOf(close.Root), BottomCenter, BottomCenter, new Vector2(0f, -26f), new Vector2(320f, GameUiTheme.ButtonHeight));
+
+        component.Popup = popup;
+        component.MusicSlider = music;
+        component.MusicValueText = musicValue;
+        component.EffectSlider = effects;
+        component.EffectValueText = effectValue;
+        component.FullScreenCheck = check.SceneObject;
+        component.FullScreenText = toggle.Label;
+        component.ServerAddress = server.Input;
+        component.ServerAddressMessage = message;
+        Bind(toggle, component, nameof(VlSettingsPopup.OnClickToggleFullScreen));
+        Bind(close, component, nameof(VlSettingsPopup.OnClickClose));
+        popup.SetActive(false);
+        return new SettingsPopupParts(root, component, popup, music, effects, toggle, server, close);
+    }
+
+    /// <summary>
+    /// Adds a round gear button to the pause popup's panel (top right, beside its title) bound to
+    /// <see cref="VlWindow_MainGame.OnClick_Settings"/> of <paramref name="window"/>.
+    /// </summary>
+    public static ButtonParts AddToPausePopup(PausePopupParts pause, VlWindow_MainGame window)
+    {
+        ArgumentNullException.ThrowIfNull(pause);
+        ArgumentNullException.ThrowIfNull(window);
+        var panel = pause.Root.Transform.FindChild("Panel")!.SceneObject;
+        var gear = RoundButton(panel, "SettingsButton", GameUiTheme.Neutral, UiIcon.Gear, 64f);
+        Place(gear.Root, TopRight, new Vector2(14f, -14f), new Vector2(64f));
+        Bind(gear, window, nameof(VlWindow_MainGame.OnClick_Settings));
+        return gear;
+    }
+
+    private static SceneObject Row(SceneObject panel, string name, UiIcon icon, string korean, string english, float top)
+    {
+        var row = Node(panel, name);
+        Place(RectOf(row), TopCenter, TopCenter, new Vector2(0f, top), new Vector2(Width, 70f));
+        var badge = Badge(row, "Badge", GameUiTheme.Primary, icon);
+        Place(RectOf(badge), MiddleLeft, Center, new Vector2(30f, 0f), new Vector2(56f, 56f));
+        var label = Label(row, "Label", "<b>" + korean + "</b>", GameUiTheme.BodySize, GameUiTheme.Ink, TextAlignment.MiddleLeft);
+        Place(label.Rect, MiddleLeft, MiddleLeft, new Vector2(74f, -11f), new Vector2(220f, 34f));
+        var sub = Label(row, "SubLabel", english, GameUiTheme.SmallSize - 4f, GameUiTheme.InkSoft, TextAlignment.MiddleLeft);
+        Place(sub.Rect, MiddleLeft, MiddleLeft, new Vector2(74f, 17f), new Vector2(220f, 24f));
+        return row;
+    }
+
+    private static (Slider Slider, TextLabel Value) SliderRow(SceneObject panel, string name, string sliderName, UiIcon icon, string korean,
+        string english, float top)
+    {
+        var row = Row(panel, name, icon, korean, english, top);
+        var (root, slider, _) = SliderControl(row, sliderName);
+        Place(RectOf(root), MiddleLeft, MiddleLeft, new Vector2(300f, 0f), new Vector2(290f, 48f));
+        slider.SetValueWithoutNotify(VlSettings.DefaultVolume);
+        var value = Label(row, "Value", "80%", GameUiTheme.BodySize, GameUiTheme.Ink, TextAlignment.MiddleRight, bold: true);
+        Place(value.Rect, MiddleRight, MiddleRight, new Vector2(-4f, 0f), new Vector2(90f, 40f));
+        return (slider, value);
+    }
+}

@@ -1,0 +1,12 @@
+using Orla;
+
+namespace Kesto.Vellora.Tools.content.ui.lobby;
+
+/// <summary>The lobby's main screen built by <see cref="LobbyMainScreenBuilder"/> (the lobby window's post-window object).</summary>
+/// <param name="Root">"MainScreen": fills the window; shown while the window is active.</param>
+/// <param name="Backdrop">"MainScreen/Backdrop": sky, sun, clouds and hills.</param>
+/// <param name="Title">"MainScreen/TitleBlock": the game's title and its line beneath.</param>
+/// <param name="Start">"MainScreen/Buttons/StartButton": 시작하기 Start (the lobby's "Enter").</param>
+/// <param name="Exit">"MainScreen/Buttons/ExitButton": 나가기 Exit.</param>
+/// <param name="Settings">"MainScreen/SettingsButton": the gear, top right.</param>
+public sealed record LobbyMainScreenParts(SceneObject Root, SceneObject Backdrop, SceneObject Title, ButtonParts Start, ButtonParts Exit, ButtonParts Settings);
