@@ -25,6 +25,11 @@ public sealed class ServerConnection : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var settings = NetworkSettings.LoadShipped();
+        // A teacher's address from the settings popup (kept in the user's data folder) wins over the shipped file;
+        // the engine is not started yet, so the folder is named here rather than through the engine.
+        var chosen = VlSettingsFile.Load(Path.Combine(EmbeddedSchoolServer.DefaultDataFolder, VlSettingsFile.FileName));
+        if (!string.IsNullOrEmpty(chosen.SchoolServerAddress))
+            settings.ServerUrl = chosen.SchoolServerAddress;
         if (options.ServerUrl != null)
             settings.ServerUrl = options.ServerUrl;
         if (settings.ServerUrl != null && !ServerAddress.IsAllowed(settings.ServerUrl, out var refused))
