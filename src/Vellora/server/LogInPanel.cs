@@ -78,6 +78,9 @@ public sealed class LogInPanel : BaseComponent
         isViewPW = !isView;
     }
 
+    /// <summary>Hides the panel (its close button); the inputs are emptied when it opens again.</summary>
+    public void ClosePanel() => SceneObject.SetActive(false);
+
     /// <summary>Quits the application (reached through a button binding set in the scene).</summary>
     public void GameExit() => Application.Quit();
 

@@ -129,6 +129,8 @@ public sealed class GameContentTests
         Assert.False(game.Window.SceneObject.ActiveSelf);
         Assert.True(VlSplashScreen.IsShowing);
         game.StepUntil(() => !VlSplashScreen.IsShowing, 5f);
+        // Without a school server: the lobby's own sign-in (the school-server sign-in is walked in ShippedSignInTests).
+        VlWindow_Lobby.Session = null!;
 
         Press(lobby, "MainScreen/Buttons/StartButton");
         Assert.Equal(ePopupType.Login, lobby.CurrentPopupType);

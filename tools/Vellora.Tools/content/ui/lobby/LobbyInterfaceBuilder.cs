@@ -11,8 +11,9 @@ public static class LobbyInterfaceBuilder
 {
     /// <summary>
     /// Builds on <paramref name="canvas"/>, in this order: the lobby window (set as <paramref name="lobbyScene"/>'s
-    /// window when given), the settings popup and the splash, and adds the keyboard navigation to the canvas unless
-    /// it has one. With a <paramref name="world"/> (a stage's background template) the lobby scene gets a
+    /// window when given) with the school-server sign-in (<see cref="LogInPanelBuilder"/>) last in it, the settings
+    /// popup and the splash, beside the canvas the confirmation popup on a canvas of its own
+    /// (<see cref="ConfirmPopupBuilder"/>), and adds the keyboard navigation to the canvas unless it has one. With a <paramref name="world"/> (a stage's background template) the lobby scene gets a
     /// <see cref="VlLobbyBackdrop"/> showing it and the main screen lets it show through; otherwise the main screen
     /// draws its own sky. Build the in-game window before it, or let the splash be moved last afterwards: the splash
     /// must draw over everything.
@@ -28,10 +29,13 @@ public static class LobbyInterfaceBuilder
                 (lobbyScene.GetComponent<VlLobbyBackdrop>() ?? lobbyScene.SceneObject.AddComponent<VlLobbyBackdrop>()).Template = world;
         }
 
+        // The school-server sign-in opens over the lobby's own popups.
+        var signIn = LogInPanelBuilder.Build(lobby.Root);
         var settings = SettingsPopupBuilder.Build(canvas);
         var splash = SplashBuilder.Build(canvas);
         var navigation = canvas.GetComponent<VlKeyboardNavigation>() ?? canvas.AddComponent<VlKeyboardNavigation>();
-        return new LobbyInterfaceParts(lobby, settings, splash, navigation);
+        var confirm = ConfirmPopupBuilder.Build(canvas.Transform.Parent?.SceneObject ?? canvas);
+        return new LobbyInterfaceParts(lobby, settings, splash, navigation, signIn, confirm);
     }
 
     /// <summary>
