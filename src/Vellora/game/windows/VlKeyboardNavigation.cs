@@ -170,13 +170,21 @@ public class VlKeyboardNavigation : Component
         button.Click();
     }
 
-    // Settings first (they open over every window), then the window of the open scene.
+    // Settings first (they open over every window), then the school-server sign-in (it opens over the lobby's popups),
+    // then the window of the open scene. The confirmation popup is left to its own button: its action may end the game.
     private static void Escape()
     {
         var settings = VlSettingsPopup.Instance;
         if (settings is not null && settings.IsOpen)
         {
             settings.OnClickClose();
+            return;
+        }
+
+        var signIn = SceneObject.FindFirst<LogInPanel>(includeInactive: true);
+        if (signIn is not null && signIn.IsActiveAndEnabled)
+        {
+            signIn.ClosePanel();
             return;
         }
 

@@ -8,7 +8,7 @@ namespace Kesto.Vellora.Tools.content.ui.lobby;
 /// <summary>
 /// Builds the one persistent confirmation popup, a <see cref="PopupManager"/> in the lobby's message look: on a canvas
 /// of its own drawn over the game's (under the scene fade), a dim layer and a card with the gold notice badge, the
-/// message (wrapped, several lines) and "확인 OK", with "취소 Cancel" beside it when the caller asks for one. OK runs
+/// message (wrapped, several lines) and "확인 OK", with a round cancel mark in the card's corner when the caller asks for one. OK runs
 /// the caller's confirm action and closes; Cancel runs the cancel action and closes.
 /// </summary>
 public static class ConfirmPopupBuilder
@@ -39,12 +39,11 @@ public static class ConfirmPopupBuilder
         var message = Label(card, "Message", string.Empty, GameUiTheme.BodySize, GameUiTheme.Ink, bold: true, wrap: true);
         Place(message.Rect, TopCenter, TopCenter, new Vector2(0f, 64f), new Vector2(CardWidth - 60f, 150f));
 
-        var half = (CardWidth - 80f) / 2f;
-        var cancel = LargeButton(card, "CancelButton", GameUiTheme.PanelWell, UiIcon.Cross, "취소", "Cancel", GameUiTheme.Ink);
-        Place(RectOf(cancel.Root), BottomCenter, BottomRight, new Vector2(-10f, -28f), new Vector2(half, GameUiTheme.ButtonHeight));
-        cancel.Icon!.Color = GameUiTheme.InkSoft;
+        // OK stays centred whether or not the cancel button shows: cancel is the round close mark in the card's corner.
         var ok = LargeButton(card, "OkButton", GameUiTheme.Primary, UiIcon.Check, "확인", "OK");
-        Place(RectOf(ok.Root), BottomCenter, BottomLeft, new Vector2(10f, -28f), new Vector2(half, GameUiTheme.ButtonHeight));
+        Place(RectOf(ok.Root), BottomCenter, BottomCenter, new Vector2(0f, -28f), new Vector2(260f, GameUiTheme.ButtonHeight));
+        var cancel = RoundButton(card, "CancelButton", GameUiTheme.PanelWell, UiIcon.Cross, GameUiTheme.RoundButtonSize - 12f, GameUiTheme.InkSoft);
+        Place(RectOf(cancel.Root), TopRight, Center, new Vector2(-14f, 14f), new Vector2(GameUiTheme.RoundButtonSize - 12f, GameUiTheme.RoundButtonSize - 12f));
         ok.Face.AddComponent<VlDefaultFocus>();
         box.SetActive(false);
 

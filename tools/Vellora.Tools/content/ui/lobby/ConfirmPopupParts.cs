@@ -9,5 +9,5 @@ namespace Kesto.Vellora.Tools.content.ui.lobby;
 /// <param name="Box">"PopupBox": the dim layer and card, hidden.</param>
 /// <param name="Message">"PopupBox/Card/Message".</param>
 /// <param name="Ok">"PopupBox/Card/OkButton": 확인 OK.</param>
-/// <param name="Cancel">"PopupBox/Card/CancelButton": 취소 Cancel, shown only when asked for.</param>
+/// <param name="Cancel">"PopupBox/Card/CancelButton": the round cancel mark, shown only when asked for.</param>
 public sealed record ConfirmPopupParts(SceneObject Canvas, PopupManager Manager, SceneObject Box, TextLabel Message, ButtonParts Ok, ButtonParts Cancel);

@@ -23,7 +23,7 @@ public static class LogInPanelBuilder
     public static LogInPanelParts Build(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = PopupShell.Build(parent, RootName, new Vector2(Width + 80f, 560f), "로그인", "Sign in", GameUiTheme.Primary, out var panel);
+        var root = PopupShell.Build(parent, RootName, new Vector2(Width + 80f, 510f), "로그인", "Sign in", GameUiTheme.Primary, out var panel);
 
         var id = TextField(panel, "IdField", UiIcon.User, "아이디  ID");
         Place(RectOf(id.Root), TopCenter, TopCenter, new Vector2(0f, 62f), new Vector2(Width, FieldHeight));
@@ -31,7 +31,9 @@ public static class LogInPanelBuilder
         var password = TextField(panel, "PasswordField", UiIcon.Lock, "비밀번호  Password", password: true);
         Place(RectOf(password.Root), TopCenter, TopLeft, new Vector2(-Width / 2f, 142f), new Vector2(fieldWidth, FieldHeight));
         var show = LargeButton(panel, "ViewPasswordButton", GameUiTheme.PanelWell, null, "보기", "Show", GameUiTheme.Ink);
-        Place(RectOf(show.Root), TopCenter, TopRight, new Vector2(Width / 2f, 142f), new Vector2(ShowWidth, FieldHeight));
+        // As tall as the other buttons (its two lines need it), centred on the password field's row.
+        Place(RectOf(show.Root), TopCenter, TopRight, new Vector2(Width / 2f, 142f - (GameUiTheme.ButtonHeight - FieldHeight) / 2f),
+            new Vector2(ShowWidth, GameUiTheme.ButtonHeight));
 
         var error = Node(panel, "Error");
         Place(RectOf(error), TopCenter, TopCenter, new Vector2(0f, 218f), new Vector2(Width, 40f));
