@@ -87,7 +87,7 @@ public static class HeadlessStage
         var info = scene.StageInfo;
         var wrong = info.TotalAnswerCount - info.CorrectAnswerCount;
         return new Report(stage.Grade, stage.Name, info.Score, info.CorrectAnswerCount, info.TotalAnswerCount,
-            VlWindow_MainGame.CheckStarCount(info.CorrectAnswerCount, wrong), info.RemainTime, info.CurrentMoveDistance,
+            StarDataManager.CheckStarCount(info.CorrectAnswerCount, wrong), info.RemainTime, info.CurrentMoveDistance,
             info.MaxMoveDistance, hits, info.CandyItemCount, frames, stageSeconds, watch.Elapsed.TotalSeconds, ResultShown(scene));
     }
 

@@ -241,19 +241,6 @@ public partial class VlWindow_MainGame : VlWindowBase
     /// <summary>The window's scene as the main-game scene, or null.</summary>
     public VlScene_MainGame? MainGame => Scene as VlScene_MainGame;
 
-    /// <summary>
-    /// Stars for a stage result: 0 with fewer than 5 answers in all; otherwise 3 when at least three quarters are
-    /// correct, 2 when at least half are, else 1.
-    /// </summary>
-    public static int CheckStarCount(int correct, int wrong)
-    {
-        var total = correct + wrong;
-        if (total < 5)
-            return 0;
-        var rate = (double)correct / total;
-        return rate >= 0.75 ? 3 : rate >= 0.5 ? 2 : 1;
-    }
-
     /// <summary>The base window's step, the score and candy displays reset, the two display handlers and the candy button registered.</summary>
     protected override void OnActivate()
     {
@@ -313,7 +300,7 @@ public partial class VlWindow_MainGame : VlWindowBase
     /// <summary>
     /// Opens the result popup. With a signed-in, non-guest session the stage is reported (and its stars offered as
     /// a new record); then the timer stops, the popup opens with "Succeeded" or "Failed", the score, the correct and
-    /// wrong counts, and the stars of <see cref="CheckStarCount"/>.
+    /// wrong counts, and the stars of <see cref="StarDataManager.CheckStarCount"/>.
     /// </summary>
     public void PopUpResultWindow(bool isClear)
     {
@@ -344,7 +331,7 @@ public partial class VlWindow_MainGame : VlWindowBase
 
         SetText(ResultInfo.WrongAnswerText, total - correct);
 
-        var stars = CheckStarCount(correct, total - correct);
+        var stars = StarDataManager.CheckStarCount(correct, total - correct);
         if (reports)
             reporter.CheckNewRecord(grade, main, sub, stars);
         for (var i = 0; i < ResultInfo.Stars.Length; i++)
