@@ -6,11 +6,15 @@ namespace Kesto.Vellora.Desktop;
 /// <summary>The desktop executable's command-line options.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase]\n" +
+    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase] [--autoplay correct|wrong|idle] [--edit M-S]\n" +
         "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
         "  --grade G    school grade 3 to 6 (default 3)\n" +
         "  --seed N     make every random draw repeatable\n" +
+        "  --autoplay correct|wrong|idle  steer the runner by itself: into the correct answer, into a wrong one, or not at all\n" +
+        "  --edit M-S   open that stage's layout on the edit background (window only; the keys are shown on screen)\n" +
         "  --showcase   the engine's demo scene instead of the game (window only)";
+
+    private const string EditProblem = "--edit needs a main stage and a sub-stage from 1 to 6 as M-S, for example --edit 1-1";
 
     private const string StageProblem = "--stage needs a main stage and a sub-stage from 1 to 6 as M-S, for example --stage 1-1";
 
@@ -41,6 +45,12 @@ public sealed class DesktopOptions
     /// <summary>Show the engine's demo scene instead of the game.</summary>
     public bool Showcase { get; private set; }
 
+    /// <summary>How the autopilot steers the runner, or null to leave it to the player.</summary>
+    public eAutoPilotMode? AutoPlay { get; private set; }
+
+    /// <summary>The stage whose layout to edit in the window, or null.</summary>
+    public StageChoice? Edit { get; private set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -53,6 +63,7 @@ public sealed class DesktopOptions
         options = new DesktopOptions();
         problem = null;
         string? stageText = null;
+        string? editText = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -134,6 +145,25 @@ public sealed class DesktopOptions
                 case "--showcase":
                     options.Showcase = true;
                     break;
+                case "--autoplay":
+                    if (i + 1 >= args.Count || ParseAutoPlay(args[i + 1]) is not { } mode)
+                    {
+                        problem = "--autoplay needs correct, wrong or idle" + (i + 1 < args.Count ? " (got \"" + args[i + 1] + "\")" : string.Empty);
+                        return false;
+                    }
+
+                    options.AutoPlay = mode;
+                    i++;
+                    break;
+                case "--edit":
+                    if (i + 1 >= args.Count)
+                    {
+                        problem = EditProblem;
+                        return false;
+                    }
+
+                    editText = args[++i];
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -155,6 +185,28 @@ public sealed class DesktopOptions
             options.Stage = stage;
         }
 
+        if (editText != null)
+        {
+            if (!StageChoice.TryParse(editText, options.Grade, out var edit))
+            {
+                problem = EditProblem + " (got \"" + editText + "\")";
+                return false;
+            }
+
+            options.Edit = edit;
+            if (options.Headless || options.Stage != null || options.Showcase || options.AutoPlay != null)
+            {
+                problem = "--edit opens a window on its own; leave out --headless, --stage, --showcase and --autoplay";
+                return false;
+            }
+        }
+
+        if (options.AutoPlay != null && options.Stage == null)
+        {
+            problem = "--autoplay steers a stage; give it with --stage M-S";
+            return false;
+        }
+
         if (options.Showcase && (options.Headless || options.Stage != null))
         {
             problem = "--showcase runs in a window on its own; leave out --headless and --stage";
@@ -169,6 +221,14 @@ public sealed class DesktopOptions
 
         return true;
     }
+
+    private static eAutoPilotMode? ParseAutoPlay(string text) => text switch
+    {
+        "correct" => eAutoPilotMode.Correct,
+        "wrong" => eAutoPilotMode.Wrong,
+        "idle" => eAutoPilotMode.Idle,
+        _ => null,
+    };
 
     // Asked about a count that did not parse: a whole number above zero that did not is too large for a frame count.
     private static bool IsWholeNumberAboveZero(string text) =>
