@@ -86,7 +86,8 @@ public static class Program
         }
         else if (options.AutoPlay is { } mode && root.Scene_MainGame is { } scene)
         {
-            VlAutoPilot.Attach(scene, mode);
+            Engine.Run(new AutoPilotHost(host, VlAutoPilot.Attach(scene, mode)));
+            return host.ScreenshotSaved == false ? 1 : 0;
         }
 
         Engine.Run(host);

@@ -17,6 +17,9 @@ internal static class AnswerTemplate
     /// <summary>The trigger: one lane wide (1.9 across), 3 high, 1 along the track.</summary>
     public static readonly Vector3 TriggerSize = new(1f, 3f, 1.9f);
 
+    /// <summary>Height of the label above the gem: low enough that the centre answer's label (1.5 higher) stays below the question panel.</summary>
+    public const float LabelHeight = 0.95f;
+
     /// <summary>Builds the answer template ("Answer").</summary>
     public static SceneObject Build()
     {
@@ -41,10 +44,12 @@ internal static class AnswerTemplate
         sparkle.StartColor = ArtPalette.GoldLight;
         sparkle.SimulationSpace = ParticleSimulationSpace.Local;
 
-        var labelObject = Node(answer, "Label", new Vector3(0f, 1.2f, 0f));
+        // The quiz gives each answer the font size of its question (about 2 in the quiz table): 0.25 world units per
+        // unit of it makes a word about 0.6 high before the answer scales its label for the distance.
+        var labelObject = Node(answer, "Label", new Vector3(0f, LabelHeight, 0f));
         var label = labelObject.AddComponent<WorldTextLabel>();
-        label.FontSize = 10f;
-        label.WorldUnitsPerFontSize = 0.05f;
+        label.FontSize = 2f;
+        label.WorldUnitsPerFontSize = 0.25f;
         label.Bold = true;
         label.Color = ArtPalette.Ink;
         var plate = Node(labelObject, "LabelPlate", Vector3.Zero).AddComponent<SpriteRenderer>();
