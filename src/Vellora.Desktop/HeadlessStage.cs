@@ -47,9 +47,10 @@ public static class HeadlessStage
                 w.WriteNumber("frames", Frames);
                 w.WriteNumber("stageSeconds", Round(StageSeconds));
                 w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
-                w.WriteBoolean("ended", Ended);
+                // "ended" stays last, as scripts read it.
                 if (AutoPlay is not null)
                     w.WriteString("autoplay", AutoPlay);
+                w.WriteBoolean("ended", Ended);
                 w.WriteEndObject();
             }
 

@@ -40,6 +40,6 @@ public sealed class HeadlessAutoPilotTests
         }
 
         Assert.Equal(mode.ToString().ToLowerInvariant(), report.AutoPlay);
-        Assert.Contains("\"autoplay\":\"" + report.AutoPlay + "\"", HeadlessStage.ResultLine(report), StringComparison.Ordinal);
+        Assert.EndsWith(",\"autoplay\":\"" + report.AutoPlay + "\",\"ended\":true}", HeadlessStage.ResultLine(report), StringComparison.Ordinal);
     }
 }
