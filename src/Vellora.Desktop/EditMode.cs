@@ -11,7 +11,7 @@ namespace Kesto.Vellora.Desktop;
 /// </summary>
 public static class EditMode
 {
-    /// <summary>The name the root is told to start, which no scene has: the editor works on the scene set-up alone.</summary>
+    /// <summary>The name the root is told to start, which no scene has (the scene manager logs "NULL scene" once): the editor works on the scene set-up alone.</summary>
     public const string NoScene = "LayoutEdit";
 
     /// <summary>Opens the editor on <paramref name="stage"/>; null with a message when the game or the background cannot be opened.</summary>
