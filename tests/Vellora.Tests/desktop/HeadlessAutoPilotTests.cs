@@ -42,4 +42,30 @@ public sealed class HeadlessAutoPilotTests
         Assert.Equal(mode.ToString().ToLowerInvariant(), report.AutoPlay);
         Assert.EndsWith(",\"autoplay\":\"" + report.AutoPlay + "\",\"ended\":true}", HeadlessStage.ResultLine(report), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_moments_of_a_stage_sound_and_the_result_plays_one_sound_per_star_after_its_fanfare()
+    {
+        Assert.True(StageChoice.TryParse("1-1", 3, out var choice));
+        var output = new CountingAudioOutput();
+        Orla.Audio.AudioOutput.Current = output;
+        try
+        {
+            using var game = new ShippedGame(null, open: false);
+            var report = HeadlessStage.Run(choice!, null, out _, eAutoPilotMode.Correct);
+            Assert.True(report is { Ended: true, Stars: 3 }, report?.ToJson());
+            Orla.Engine.StepFrames(60, HeadlessStage.FrameSeconds);
+
+            var shots = output.OneShots;
+            Assert.True(shots.IndexOf(VlBase.StageReadySound) is >= 0 and var ready && shots.IndexOf(VlBase.StageStartSound) > ready, string.Join(", ", shots.Distinct()));
+            Assert.Contains(VlBase.JumpSound, shots);
+            Assert.Equal(report!.Hits, shots.Count(n => n == VlBase.ObstacleHitSound));
+            var fanfare = shots.LastIndexOf(VlBase.ResultFanfareSound);
+            Assert.Equal(VlBase.ResultStarSounds, shots.Skip(fanfare + 1).Where(n => n.StartsWith("ResultStar", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Orla.Audio.AudioOutput.Current = new Orla.Audio.SilentAudioOutput();
+        }
+    }
 }
