@@ -56,7 +56,8 @@ public sealed class HeadlessAutoPilotTests
             Assert.True(report is { Ended: true, Stars: 3 }, report?.ToJson());
             Orla.Engine.StepFrames(60, HeadlessStage.FrameSeconds);
 
-            var shots = output.OneShots;
+            // Clips are named by their file or by their resource path, depending on how they were loaded.
+            var shots = output.OneShots.Select(n => n[(n.LastIndexOf('/') + 1)..]).ToList();
             Assert.True(shots.IndexOf(VlBase.StageReadySound) is >= 0 and var ready && shots.IndexOf(VlBase.StageStartSound) > ready, string.Join(", ", shots.Distinct()));
             Assert.Contains(VlBase.JumpSound, shots);
             Assert.Equal(report!.Hits, shots.Count(n => n == VlBase.ObstacleHitSound));
