@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orla;
 using Orla.Animation;
+using Orla.Tweens;
 using Orla.UI;
 
 namespace Kesto.Vellora;
@@ -336,6 +337,29 @@ public partial class VlWindow_MainGame : VlWindowBase
             reporter.CheckNewRecord(grade, main, sub, stars);
         for (var i = 0; i < ResultInfo.Stars.Length; i++)
             SetShown(ResultInfo.Stars[i], i < stars);
+        PlayResultSounds(stars);
+    }
+
+    /// <summary>Id of the sequence that plays the result's sounds.</summary>
+    public const string ResultSoundsId = "ResultSounds";
+
+    /// <summary>Seconds between the fanfare and the first star's sound, and between the stars' sounds.</summary>
+    public const float StarSoundInterval = 0.3f;
+
+    // The fanfare as the popup opens, then one sound per star shown, a little apart.
+    private static void PlayResultSounds(int stars)
+    {
+        VlBase.PlayMoment(VlBase.ResultFanfareSound);
+        Tweening.Kill(ResultSoundsId);
+        if (stars <= 0)
+            return;
+        var sequence = Tweening.Sequence(ResultSoundsId);
+        for (var i = 0; i < Math.Min(stars, VlBase.ResultStarSounds.Length); i++)
+        {
+            var name = VlBase.ResultStarSounds[i];
+            sequence.AppendInterval(StarSoundInterval);
+            sequence.AppendCallback(() => VlBase.PlayMoment(name));
+        }
     }
 
     private static void SetShown(SceneObject? obj, bool shown)
