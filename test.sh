@@ -15,11 +15,12 @@ else
     "${run[@]}" 2>&1 | tee "$log" || status=$?
 fi
 
-# Smoke test: the executable plays a whole stage headless and ends with its result line.
+# Smoke test: the executable plays a whole stage headless, steered by its autopilot, and ends with its result line
+# with at least one star.
 if [ "$status" -eq 0 ]; then
-    smoke=$(dotnet run --project src/Vellora.Desktop -c Release -- --headless --stage 1-1 --seed 1 2>/dev/null) || status=$?
+    smoke=$(dotnet run --project src/Vellora.Desktop -c Release -- --headless --stage 1-1 --seed 1 --autoplay correct 2>/dev/null) || status=$?
     result=$(printf '%s\n' "$smoke" | tail -n 1)
-    if [ "$status" -eq 0 ] && [[ "$result" == 'result {"grade":3,"stage":"1_1",'* && "$result" == *'"ended":true}' ]]; then
+    if [ "$status" -eq 0 ] && [[ "$result" == 'result {"grade":3,"stage":"1_1",'* && "$result" == *'"ended":true}' && "$result" =~ \"stars\":[1-3], ]]; then
         echo "smoke test: $result"
     else
         echo "smoke test failed (exit $status): $result" >&2

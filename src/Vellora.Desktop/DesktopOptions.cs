@@ -6,10 +6,12 @@ namespace Kesto.Vellora.Desktop;
 /// <summary>The desktop executable's command-line options.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest]\n" +
+    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase] [--autoplay correct|wrong|idle] [--edit M-S] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest]\n" +
         "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
         "  --grade G    school grade 3 to 6 (default 3)\n" +
         "  --seed N     make every random draw repeatable\n" +
+        "  --autoplay correct|wrong|idle  steer the runner by itself: into the correct answer, into a wrong one, or not at all\n" +
+        "  --edit M-S   open that stage's layout on the edit background (window only; the keys are shown on screen)\n" +
         "  --showcase   the engine's demo scene instead of the game (window only)\n" +
         "  --server URL the school server to use (HTTPS, or plain HTTP on this machine only); without it the built-in one starts\n" +
         "  --uuid ID    the session identifier (or a link vellora://open?uuid=ID as the first argument)\n" +
@@ -18,6 +20,8 @@ public sealed class DesktopOptions
 
     /// <summary>The environment variable that carries the password of <c>--login</c>; it is never taken on the command line.</summary>
     public const string PasswordVariable = "VELLORA_PASSWORD";
+
+    private const string EditProblem = "--edit needs a main stage and a sub-stage from 1 to 6 as M-S, for example --edit 1-1";
 
     private const string StageProblem = "--stage needs a main stage and a sub-stage from 1 to 6 as M-S, for example --stage 1-1";
 
@@ -60,6 +64,12 @@ public sealed class DesktopOptions
     /// <summary>A headless sign-in as the guest (<c>--guest</c>).</summary>
     public bool Guest { get; private set; }
 
+    /// <summary>How the autopilot steers the runner, or null to leave it to the player.</summary>
+    public eAutoPilotMode? AutoPlay { get; private set; }
+
+    /// <summary>The stage whose layout to edit in the window, or null.</summary>
+    public StageChoice? Edit { get; private set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -73,6 +83,7 @@ public sealed class DesktopOptions
         problem = null;
         string? stageText = null;
         options.Uuid = DeepLinkManager.ReadCommandLine(args);
+        string? editText = null;
         for (int i = 0; i < args.Count; i++)
         {
             // The link that opens the game comes first, as the system's link handler passes it.
@@ -179,6 +190,25 @@ public sealed class DesktopOptions
                 case "--showcase":
                     options.Showcase = true;
                     break;
+                case "--autoplay":
+                    if (i + 1 >= args.Count || ParseAutoPlay(args[i + 1]) is not { } mode)
+                    {
+                        problem = "--autoplay needs correct, wrong or idle" + (i + 1 < args.Count ? " (got \"" + args[i + 1] + "\")" : string.Empty);
+                        return false;
+                    }
+
+                    options.AutoPlay = mode;
+                    i++;
+                    break;
+                case "--edit":
+                    if (i + 1 >= args.Count)
+                    {
+                        problem = EditProblem;
+                        return false;
+                    }
+
+                    editText = args[++i];
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -198,6 +228,28 @@ public sealed class DesktopOptions
             }
 
             options.Stage = stage;
+        }
+
+        if (editText != null)
+        {
+            if (!StageChoice.TryParse(editText, options.Grade, out var edit))
+            {
+                problem = EditProblem + " (got \"" + editText + "\")";
+                return false;
+            }
+
+            options.Edit = edit;
+            if (options.Headless || options.Stage != null || options.Showcase || options.AutoPlay != null)
+            {
+                problem = "--edit opens a window on its own; leave out --headless, --stage, --showcase and --autoplay";
+                return false;
+            }
+        }
+
+        if (options.AutoPlay != null && options.Stage == null)
+        {
+            problem = "--autoplay steers a stage; give it with --stage M-S";
+            return false;
         }
 
         if (options.Showcase && (options.Headless || options.Stage != null))
@@ -232,6 +284,14 @@ public sealed class DesktopOptions
 
         return true;
     }
+
+    private static eAutoPilotMode? ParseAutoPlay(string text) => text switch
+    {
+        "correct" => eAutoPilotMode.Correct,
+        "wrong" => eAutoPilotMode.Wrong,
+        "idle" => eAutoPilotMode.Idle,
+        _ => null,
+    };
 
     // Asked about a count that did not parse: a whole number above zero that did not is too large for a frame count.
     private static bool IsWholeNumberAboveZero(string text) =>

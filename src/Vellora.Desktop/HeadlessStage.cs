@@ -23,6 +23,9 @@ public static class HeadlessStage
         int Grade, string Stage, int Score, int Correct, int Total, int Stars, float RemainTime, float Distance, float MaxDistance,
         int Hits, int Candies, int Frames, float StageSeconds, double WallSeconds, bool Ended)
     {
+        /// <summary>How the autopilot steered ("correct", "wrong", "idle"), or null when nobody did.</summary>
+        public string? AutoPlay { get; init; }
+
         /// <summary>The report as one line of JSON.</summary>
         public string ToJson()
         {
@@ -44,6 +47,9 @@ public static class HeadlessStage
                 w.WriteNumber("frames", Frames);
                 w.WriteNumber("stageSeconds", Round(StageSeconds));
                 w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
+                // "ended" stays last, as scripts read it.
+                if (AutoPlay is not null)
+                    w.WriteString("autoplay", AutoPlay);
                 w.WriteBoolean("ended", Ended);
                 w.WriteEndObject();
             }
@@ -56,9 +62,10 @@ public static class HeadlessStage
 
     /// <summary>
     /// Opens the game on <paramref name="stage"/> and steps it until the result popup is shown or
-    /// <paramref name="frameLimit"/> frames have run. Null with a message when the game scene cannot be opened.
+    /// <paramref name="frameLimit"/> frames have run, the runner steered by the autopilot in <paramref name="autoPlay"/>
+    /// when given. Null with a message when the game scene cannot be opened.
     /// </summary>
-    public static Report? Run(StageChoice stage, int? frameLimit, out string? error)
+    public static Report? Run(StageChoice stage, int? frameLimit, out string? error, eAutoPilotMode? autoPlay = null)
     {
         var watch = Stopwatch.StartNew();
         var root = GameStart.Open(stage, out error);
@@ -68,6 +75,8 @@ public static class HeadlessStage
             return null;
         }
 
+        if (autoPlay is { } mode)
+            VlAutoPilot.Attach(scene, mode);
         var limit = frameLimit ?? SafetyFrames;
         int frames = 0, hits = 0;
         float stageSeconds = 0f;
@@ -87,8 +96,11 @@ public static class HeadlessStage
         var info = scene.StageInfo;
         var wrong = info.TotalAnswerCount - info.CorrectAnswerCount;
         return new Report(stage.Grade, stage.Name, info.Score, info.CorrectAnswerCount, info.TotalAnswerCount,
-            VlWindow_MainGame.CheckStarCount(info.CorrectAnswerCount, wrong), info.RemainTime, info.CurrentMoveDistance,
-            info.MaxMoveDistance, hits, info.CandyItemCount, frames, stageSeconds, watch.Elapsed.TotalSeconds, ResultShown(scene));
+            StarDataManager.CheckStarCount(info.CorrectAnswerCount, wrong), info.RemainTime, info.CurrentMoveDistance,
+            info.MaxMoveDistance, hits, info.CandyItemCount, frames, stageSeconds, watch.Elapsed.TotalSeconds, ResultShown(scene))
+        {
+            AutoPlay = autoPlay?.ToString().ToLowerInvariant(),
+        };
     }
 
     /// <summary>Whether the stage's result popup is open.</summary>

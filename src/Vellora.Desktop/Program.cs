@@ -10,7 +10,9 @@ namespace Kesto.Vellora.Desktop;
 /// screenshot); <c>--stage M-S</c> starts that stage directly (<c>--grade G</c>, <c>--seed N</c>); <c>--frames N</c>
 /// stops after N frames and <c>--screenshot PATH</c> saves the last one. <c>--headless</c> runs without a window:
 /// with <c>--stage</c> until the result popup opens (or <c>--frames N</c>), printing "result {json}" as its last line;
-/// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--showcase</c> shows the engine's demo scene.
+/// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--autoplay correct|wrong|idle</c> lets the
+/// autopilot steer the stage's runner; <c>--edit M-S</c> opens a stage's layout in the layout editor (window only).
+/// <c>--showcase</c> shows the engine's demo scene.
 /// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
 /// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options (a server address the
 /// game must not use, a password on the command line), 3 when a headless sign-in or result is refused, the play
@@ -85,11 +87,25 @@ public static class Program
         Engine.Start(EngineOptionsOf(options));
         connection?.Attach(options);
         VlNetDataCenter.Grade = (eGrade)(options.Grade - 1);
-        if (GameStart.Open(options.Stage, out var problem) is null)
+        if (options.Edit is { } edit)
+        {
+            if (EditMode.Open(edit, out var editProblem) is null)
+            {
+                Console.Error.WriteLine("vellora: " + editProblem);
+                Engine.Quit();
+                return 1;
+            }
+        }
+        else if (GameStart.Open(options.Stage, out var problem) is not { } root)
         {
             Console.Error.WriteLine("vellora: " + problem);
             Engine.Quit();
             return 1;
+        }
+        else if (options.AutoPlay is { } mode && root.Scene_MainGame is { } scene)
+        {
+            Engine.Run(new AutoPilotHost(host, VlAutoPilot.Attach(scene, mode)));
+            return host.ScreenshotSaved == false ? 1 : 0;
         }
 
         Engine.Run(host);
@@ -112,7 +128,7 @@ public static class Program
                     return HeadlessSession.ServerExitCode;
                 }
 
-                var report = HeadlessStage.Run(stage, options.Frames, out var error);
+                var report = HeadlessStage.Run(stage, options.Frames, out var error, options.AutoPlay);
                 if (report is null)
                 {
                     Console.Error.WriteLine("vellora: " + error);

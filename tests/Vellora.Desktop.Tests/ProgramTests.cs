@@ -62,4 +62,32 @@ public sealed class ProgramTests : IDisposable
         Assert.True(outcome.ExitCode == 2, outcome.ToString());
         Assert.Contains("too large", outcome.Output);
     }
+
+    [Fact]
+    public void A_headless_stage_steered_to_the_correct_answers_ends_with_three_stars_and_says_how_it_was_steered()
+    {
+        var outcome = DesktopProcess.Run(["--headless", "--stage", "1-1", "--autoplay", "correct", "--seed", "1"]);
+
+        Assert.True(outcome.ExitCode == 0, outcome.ToString());
+        var line = outcome.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith("result ", StringComparison.Ordinal));
+        using var result = System.Text.Json.JsonDocument.Parse(line["result ".Length..]);
+        var root = result.RootElement;
+        Assert.Equal("1_1", root.GetProperty("stage").GetString());
+        Assert.True(root.GetProperty("total").GetInt32() > 0, line);
+        Assert.Equal(root.GetProperty("total").GetInt32(), root.GetProperty("correct").GetInt32());
+        Assert.Equal(3, root.GetProperty("stars").GetInt32());
+        Assert.Equal("correct", root.GetProperty("autoplay").GetString());
+        Assert.True(root.GetProperty("ended").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "sideways", "--autoplay needs correct, wrong or idle")]
+    [InlineData("--edit", "9-9", "--edit needs a main stage")]
+    public void A_bad_autopilot_mode_or_stage_to_edit_exits_2_with_a_message(string option, string value, string message)
+    {
+        var outcome = DesktopProcess.Run(["--stage", "1-1", option, value]);
+
+        Assert.True(outcome.ExitCode == 2, outcome.ToString());
+        Assert.Contains(message, outcome.Output);
+    }
 }

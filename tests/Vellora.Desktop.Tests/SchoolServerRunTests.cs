@@ -42,7 +42,9 @@ public sealed class SchoolServerRunTests : IDisposable
         Assert.Equal(1, Count("SELECT COUNT(*) FROM stage_results r JOIN users u ON u.id = r.user_id WHERE u.login_id = 'pupil1'"));
         // The report at sign-in and the one at quit, which the process waits for.
         Assert.True(Count("SELECT COUNT(*) FROM session_reports r JOIN users u ON u.id = r.user_id WHERE u.login_id = 'pupil1'") >= 2, outcome.ToString());
-        Assert.False(Directory.Exists(Path.Combine(_folder, "data", "Vellora")), "a server was given: the built-in one must not start");
+        // The data folder itself may exist (settings); the built-in server's database must not.
+        Assert.False(File.Exists(Path.Combine(_folder, "data", "Vellora", "school.db")), "a server was given: the built-in one must not start");
+        Assert.DoesNotContain("The built-in school server runs at", outcome.Output);
     }
 
     [Fact]

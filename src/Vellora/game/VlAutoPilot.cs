@@ -308,6 +308,18 @@ public class VlAutoPilot : VlBaseObject
         }
     }
 
+    /// <summary>
+    /// Reports the keys it holds again. A window's backend reports the keyboard's state every frame, which would
+    /// release them; called after the backend's poll, the autopilot's keys win.
+    /// </summary>
+    public void ReassertKeys()
+    {
+        if (_steer == 0)
+            return;
+        Input.SetKey(Key.Left, _steer > 0);
+        Input.SetKey(Key.Right, _steer < 0);
+    }
+
     private void Hold(int steer)
     {
         if (_steer == steer)

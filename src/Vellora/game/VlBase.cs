@@ -29,6 +29,33 @@ public static class VlBase
     /// <summary>A wrong answer.</summary>
     public const string WrongAnswerSound = "WrongBlock";
 
+    /// <summary>The "ready" banner of the start sequence.</summary>
+    public const string StageReadySound = "StageReady";
+
+    /// <summary>The "start" banner of the start sequence.</summary>
+    public const string StageStartSound = "StageStart";
+
+    /// <summary>The runner jumping at a jump trigger.</summary>
+    public const string JumpSound = "Jump";
+
+    /// <summary>The runner running into an obstacle.</summary>
+    public const string ObstacleHitSound = "ObstacleHit";
+
+    /// <summary>A candy boost starting.</summary>
+    public const string CandyBoostSound = "CandyBoost";
+
+    /// <summary>The result popup opening.</summary>
+    public const string ResultFanfareSound = "ResultFanfare";
+
+    /// <summary>The result's stars as they show, the first, second and third.</summary>
+    public static readonly string[] ResultStarSounds = ["ResultStar1", "ResultStar2", "ResultStar3"];
+
+    /// <summary>Volume scale of the sounds of the stage's moments (banners, jumps, hits, boost, result).</summary>
+    public const float MomentVolume = 0.9f;
+
+    /// <summary>Plays the effect sound <paramref name="name"/> at <see cref="MomentVolume"/>, if there is a sound manager.</summary>
+    public static void PlayMoment(string name) => VlRoot.Instance?.SoundManager?.PlayEffectSync(name, MomentVolume, 0);
+
     /// <summary>Arguments: the new background speed (float). Sent on every write of the stage's background speed.</summary>
     public const string OnChangeBackgroundSpeed = nameof(OnChangeBackgroundSpeed);
 

@@ -18,10 +18,17 @@ public static class VlLayoutTemplateWriter
 
     /// <summary>
     /// The "Model" child of each kind (the obstacle kinds by name, and <see cref="CoinName"/>), as template JSON lines
-    /// of one object named "Model". A pickup's model object must carry the mesh renderer that hides when it is taken,
-    /// with the id "$model". Replace an entry to give the layouts another look.
+    /// of one object named "Model". A pickup's model object, with the id "$model", is what hides when it is taken. Replace an entry to give the layouts another look.
     /// </summary>
     public static readonly Dictionary<string, string[]> Models = PlaceholderModels();
+
+    /// <summary>
+    /// The tracks of the coin's idle clip (template JSON, comma-separated): a turn about the vertical axis and a
+    /// gentle bob, on the parts of the coin's <see cref="Models"/> entry that move. Replace it with the entry.
+    /// </summary>
+    public static string CoinIdleTracks =
+        "{ \"path\": \"Model\", \"property\": \"LocalRotation\", \"keys\": [ { \"time\": 0, \"value\": [90, 0, 0] }, { \"time\": 1.2, \"value\": [90, 360, 0] } ] }, " +
+        "{ \"path\": \"Model\", \"property\": \"LocalPosition\", \"interpolation\": \"Smooth\", \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.6, \"value\": [0, 0.12, 0] }, { \"time\": 1.2, \"value\": [0, 0, 0] } ] }";
 
     /// <summary>The gold layout template named "Coin_" + <paramref name="stageName"/>, pickups in the given order.</summary>
     public static string WriteCoinLayout(string stageName, IEnumerable<VlLayoutPickup> pickups)
@@ -76,12 +83,11 @@ public static class VlLayoutTemplateWriter
         text.Append("      \"components\": [\n");
         text.Append("        { \"type\": \"Kesto.Vellora.VlPickObject\", \"fields\": { \"BonusScore\": ").Append(pickup.BonusScore.ToString(CultureInfo.InvariantCulture))
             .Append(", \"RespawnTime\": ").Append(F(pickup.RespawnTime))
-            .Append(", \"MeshRenderer\": { \"ref\": \"").Append(id).Append("-model\" }, \"Animation\": { \"ref\": \"").Append(id).Append("-idle\" } } },\n");
+            .Append(", \"Model\": { \"ref\": \"").Append(id).Append("-model\" }, \"Animation\": { \"ref\": \"").Append(id).Append("-idle\" } } },\n");
         text.Append("        { \"type\": \"Orla.SphereCollider\", \"fields\": { \"IsTrigger\": true, \"Radius\": ").Append(F(VlLayoutKind.CoinRadius)).Append(" } },\n");
         // The idle motion: a turn about the vertical axis and a gentle bob, on the model.
         text.Append("        { \"type\": \"Orla.Animation.AnimationPlayer\", \"id\": \"").Append(id).Append("-idle\", \"fields\": { \"Clip\": { \"name\": \"CoinIdle\", \"length\": 1.2, \"tracks\": [ ")
-            .Append("{ \"path\": \"Model\", \"property\": \"LocalRotation\", \"keys\": [ { \"time\": 0, \"value\": [90, 0, 0] }, { \"time\": 1.2, \"value\": [90, 360, 0] } ] }, ")
-            .Append("{ \"path\": \"Model\", \"property\": \"LocalPosition\", \"interpolation\": \"Smooth\", \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.6, \"value\": [0, 0.12, 0] }, { \"time\": 1.2, \"value\": [0, 0, 0] } ] } ] } } }\n");
+            .Append(CoinIdleTracks).Append(" ] } } }\n");
         text.Append("      ],\n");
         AppendModel(text, id, CoinName);
         text.Append(" }");

@@ -158,6 +158,7 @@ public class VlMainActor : Component
 
         _isDamage = true;
         _delay = 0f;
+        VlBase.PlayMoment(VlBase.ObstacleHitSound);
         stage.StageInfo.RemainTime -= HitTimeCost;
         stage.BGMoveSpeed = 0f;
     }
@@ -169,6 +170,7 @@ public class VlMainActor : Component
             return;
         KLogger.ColorWrite(eLogColor.WHITE, "Player Jump!!!!!!");
         _rigidbody?.AddForce(Vector3.UnitY * _jumpAmount, ForceMode.Impulse);
+        VlBase.PlayMoment(VlBase.JumpSound);
     }
 
     /// <summary>
@@ -217,6 +219,7 @@ public class VlMainActor : Component
     /// </summary>
     public IEnumerator UseCandyItem()
     {
+        VlBase.PlayMoment(VlBase.CandyBoostSound);
         _isInvincibility = true;
         KEventHandler.ExecuteEvent(VlBase.OnChangeItemCount);
 

@@ -25,6 +25,9 @@ public class VlPickObject : VlBaseObject
     /// <summary>The visible coin; disabled while the pickup is taken.</summary>
     public MeshRenderer? MeshRenderer;
 
+    /// <summary>The whole look (the child "Model"); hidden while the pickup is taken, shadow and every part with it.</summary>
+    public SceneObject? Model;
+
     /// <summary>Stage seconds until a taken pickup reappears.</summary>
     public float RespawnTime = 15f;
 
@@ -36,7 +39,10 @@ public class VlPickObject : VlBaseObject
     private Action<float>? _onChangeTimeScale;
 
     /// <summary>True while the coin is shown (not taken): its mesh renderer is enabled.</summary>
-    public bool IsShown => MeshRenderer is not null && SceneObject.IsAlive(MeshRenderer) ? MeshRenderer.Enabled : !_hiddenWithoutRenderer;
+    public bool IsShown =>
+        MeshRenderer is not null && SceneObject.IsAlive(MeshRenderer) ? MeshRenderer.Enabled
+        : Model is not null && SceneObject.IsAlive(Model) ? Model.ActiveSelf
+        : !_hiddenWithoutRenderer;
 
     /// <summary>Stage seconds since the pickup was taken.</summary>
     public float Delay => _delay;
@@ -106,5 +112,7 @@ public class VlPickObject : VlBaseObject
         _hiddenWithoutRenderer = !shown;
         if (MeshRenderer is not null && SceneObject.IsAlive(MeshRenderer))
             MeshRenderer.Enabled = shown;
+        if (Model is not null && SceneObject.IsAlive(Model))
+            Model.SetActive(shown);
     }
 }

@@ -179,6 +179,7 @@ public partial class VlScene_MainGame
         var ready = gui?.ReadyAnimUI;
         var start = gui?.StartAnimUI;
         SetShown(ready, true);
+        VlBase.PlayMoment(VlBase.StageReadySound);
 
         var sequence = Tweening.Sequence(GameStartAnimationId);
         AppendOrWait(sequence, ready, static t => t.TweenScale(1.5f, 1f).WithEase(EaseCurve.OutBack), 1f);
@@ -189,6 +190,7 @@ public partial class VlScene_MainGame
                 ready!.Transform.LocalScale = Vector3.Zero;
             SetShown(ready, false);
             SetShown(start, true);
+            VlBase.PlayMoment(VlBase.StageStartSound);
         });
         AppendOrWait(sequence, start, static t => t.TweenLocalMoveX(0f, 0.2f), 0.2f);
         AppendOrWait(sequence, start, static t => t.TweenScale(1.5f, 0.6f).WithEase(EaseCurve.InOutBack), 0.6f);

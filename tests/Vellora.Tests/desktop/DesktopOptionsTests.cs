@@ -29,6 +29,12 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--grade", "seven" }, "--grade needs")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--showcase", "--headless" }, "--showcase runs in a window")]
+    [InlineData(new[] { "--stage", "1-1", "--autoplay", "best" }, "--autoplay needs correct, wrong or idle (got \"best\")")]
+    [InlineData(new[] { "--stage", "1-1", "--autoplay" }, "--autoplay needs correct, wrong or idle")]
+    [InlineData(new[] { "--autoplay", "correct" }, "--autoplay steers a stage")]
+    [InlineData(new[] { "--edit", "0-1" }, "--edit needs a main stage and a sub-stage from 1 to 6")]
+    [InlineData(new[] { "--edit", "1-1", "--headless" }, "--edit opens a window on its own")]
+    [InlineData(new[] { "--edit", "1-1", "--stage", "1-1" }, "--edit opens a window on its own")]
     public void Wrong_values_are_refused_with_a_message(string[] args, string message)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var problem));
@@ -40,6 +46,18 @@ public sealed class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.TryParse(["--seed", "-3", "--headless"], out var options, out _));
         Assert.Equal((-3, null, 3), (options.Seed, options.Stage, options.Grade));
+    }
+
+    [Theory]
+    [InlineData("correct", eAutoPilotMode.Correct)]
+    [InlineData("wrong", eAutoPilotMode.Wrong)]
+    [InlineData("idle", eAutoPilotMode.Idle)]
+    public void The_autopilot_mode_and_the_stage_to_edit_are_read(string mode, eAutoPilotMode expected)
+    {
+        Assert.True(DesktopOptions.TryParse(["--headless", "--stage", "2-3", "--autoplay", mode], out var options, out _));
+        Assert.Equal(expected, options.AutoPlay);
+        Assert.True(DesktopOptions.TryParse(["--edit", "4-5"], out var edit, out _));
+        Assert.Equal(("4_5", null, (eAutoPilotMode?)null), (edit.Edit!.Name, edit.Stage, edit.AutoPlay));
     }
 
     [Theory]

@@ -32,8 +32,10 @@ public sealed class StageWindowTests
         Engine.Reset();
         using var window = StageWindow.Open(new StageChoice(3, 1, 1), seed: 1, new WindowOptions { VSync = false, Resizable = false }, out var error);
         Assert.True(window is not null, error);
-        Assert.True(window!.StepUntil(() => window.Running, 60 * 10));
-        window.Step(60 * 8);
+        // Steered past the obstacles, and pictured before the first question's panel covers the middle of the sky.
+        VlAutoPilot.Attach(window!.Stage, eAutoPilotMode.Correct);
+        Assert.True(window.StepUntil(() => window.Running, 60 * 10));
+        window.Step(60 * 6);
 
         Assert.True(window.Screenshot(path));
         var pixels = window.Capture()!;

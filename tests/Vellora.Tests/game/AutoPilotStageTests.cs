@@ -25,7 +25,7 @@ public sealed class AutoPilotStageTests : IDisposable
         Console.WriteLine($"{main}-{sub}: answered {info.TotalAnswerCount}, correct {info.CorrectAnswerCount}, score {info.Score}, bonus {info.BonusScore}, distance {info.MaxMoveDistance}");
         Assert.True(info.TotalAnswerCount >= 5, "only " + info.TotalAnswerCount + " questions answered");
         Assert.Equal(info.TotalAnswerCount, info.CorrectAnswerCount);
-        Assert.Equal(3, VlWindow_MainGame.CheckStarCount(info.CorrectAnswerCount, info.TotalAnswerCount - info.CorrectAnswerCount));
+        Assert.Equal(3, StarDataManager.CheckStarCount(info.CorrectAnswerCount, info.TotalAnswerCount - info.CorrectAnswerCount));
     }
 
     [Fact]

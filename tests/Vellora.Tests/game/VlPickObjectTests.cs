@@ -54,7 +54,8 @@ public sealed class VlPickObjectTests : IDisposable
 
         Assert.Equal(20, S.Info.BonusScore);
         Assert.False(first.IsShown);
-        Assert.False(first.MeshRenderer!.Enabled);
+        // The whole look hides, shadow and every part of the coin.
+        Assert.False(first.Model!.ActiveSelf);
         Assert.Equal(2, S.Effects.ActiveCount("CoinEffect"));
         Engine.Step(StageScene.Frame);
         Assert.True(S.Info.Score >= score + 20);

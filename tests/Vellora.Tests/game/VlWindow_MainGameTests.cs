@@ -80,17 +80,6 @@ public class VlWindow_MainGameTests : StageTest
         Assert.Equal(550, score.GoalScore);
     }
 
-    [Theory]
-    [InlineData(3, 1, 0)]
-    [InlineData(4, 1, 3)]
-    [InlineData(3, 2, 2)]
-    [InlineData(2, 3, 1)]
-    [InlineData(0, 5, 1)]
-    [InlineData(15, 5, 3)]
-    [InlineData(5, 5, 2)]
-    public void Stars_need_five_answers_and_then_three_quarters_or_half_correct(int correct, int wrong, int stars) =>
-        Assert.Equal(stars, VlWindow_MainGame.CheckStarCount(correct, wrong));
-
     [Fact]
     public void The_head_up_texts_follow_the_stage_record()
     {

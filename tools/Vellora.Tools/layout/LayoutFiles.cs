@@ -21,6 +21,7 @@ public sealed class LayoutFiles
     {
         ResourceRoot = resourceRoot;
         VlGame.RegisterComponents();
+        LayoutArtModels.Install();
     }
 
     /// <summary>The resource root (the folder that holds "00. DataInfo").</summary>

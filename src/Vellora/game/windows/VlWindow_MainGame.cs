@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orla;
 using Orla.Animation;
+using Orla.Tweens;
 using Orla.UI;
 
 namespace Kesto.Vellora;
@@ -241,19 +242,6 @@ public partial class VlWindow_MainGame : VlWindowBase
     /// <summary>The window's scene as the main-game scene, or null.</summary>
     public VlScene_MainGame? MainGame => Scene as VlScene_MainGame;
 
-    /// <summary>
-    /// Stars for a stage result: 0 with fewer than 5 answers in all; otherwise 3 when at least three quarters are
-    /// correct, 2 when at least half are, else 1.
-    /// </summary>
-    public static int CheckStarCount(int correct, int wrong)
-    {
-        var total = correct + wrong;
-        if (total < 5)
-            return 0;
-        var rate = (double)correct / total;
-        return rate >= 0.75 ? 3 : rate >= 0.5 ? 2 : 1;
-    }
-
     /// <summary>The base window's step, the score and candy displays reset, the two display handlers and the candy button registered.</summary>
     protected override void OnActivate()
     {
@@ -313,7 +301,7 @@ public partial class VlWindow_MainGame : VlWindowBase
     /// <summary>
     /// Opens the result popup. With a signed-in, non-guest session the stage is reported (and its stars offered as
     /// a new record); then the timer stops, the popup opens with "Succeeded" or "Failed", the score, the correct and
-    /// wrong counts, and the stars of <see cref="CheckStarCount"/>.
+    /// wrong counts, and the stars of <see cref="StarDataManager.CheckStarCount"/>.
     /// </summary>
     public void PopUpResultWindow(bool isClear)
     {
@@ -344,11 +332,34 @@ public partial class VlWindow_MainGame : VlWindowBase
 
         SetText(ResultInfo.WrongAnswerText, total - correct);
 
-        var stars = CheckStarCount(correct, total - correct);
+        var stars = StarDataManager.CheckStarCount(correct, total - correct);
         if (reports)
             reporter.CheckNewRecord(grade, main, sub, stars);
         for (var i = 0; i < ResultInfo.Stars.Length; i++)
             SetShown(ResultInfo.Stars[i], i < stars);
+        PlayResultSounds(stars);
+    }
+
+    /// <summary>Id of the sequence that plays the result's sounds.</summary>
+    public const string ResultSoundsId = "ResultSounds";
+
+    /// <summary>Seconds between the fanfare and the first star's sound, and between the stars' sounds.</summary>
+    public const float StarSoundInterval = 0.3f;
+
+    // The fanfare as the popup opens, then one sound per star shown, a little apart.
+    private static void PlayResultSounds(int stars)
+    {
+        VlBase.PlayMoment(VlBase.ResultFanfareSound);
+        Tweening.Kill(ResultSoundsId);
+        if (stars <= 0)
+            return;
+        var sequence = Tweening.Sequence(ResultSoundsId);
+        for (var i = 0; i < Math.Min(stars, VlBase.ResultStarSounds.Length); i++)
+        {
+            var name = VlBase.ResultStarSounds[i];
+            sequence.AppendInterval(StarSoundInterval);
+            sequence.AppendCallback(() => VlBase.PlayMoment(name));
+        }
     }
 
     private static void SetShown(SceneObject? obj, bool shown)

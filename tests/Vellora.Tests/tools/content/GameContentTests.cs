@@ -239,15 +239,15 @@ public sealed class GameContentTests
         Assert.True(StageChoice.TryParse(stage, 3, out var choice));
         using var game = new ShippedGame(null, open: false);
 
-        var report = HeadlessStage.Run(choice!, null, out var error);
+        // Steered, as a pupil would: the layouts put obstacles on every lane now and then.
+        var report = HeadlessStage.Run(choice!, null, out var error, eAutoPilotMode.Correct);
 
         Assert.NotNull(report);
         Assert.Null(error);
         Assert.True(report!.Ended);
-        Assert.Equal(VlScene_MainGame.NStageInfo.TotalTime, report.StageSeconds, 1);
-        Assert.Equal(report.Distance, report.MaxDistance);
-        Assert.InRange(report.Distance, 7f * 180f - 2f, 7f * 180f + 2f);
-        Assert.Equal((int)(report.Distance / VlScene_MainGame.NStageInfo.ScoreMeter) * VlScene_MainGame.NStageInfo.RunningBonus, report.Score);
+        // Every hit costs 10 s of the clock.
+        Assert.InRange(report.StageSeconds, VlScene_MainGame.NStageInfo.TotalTime - 10f * report.Hits - 0.1f, VlScene_MainGame.NStageInfo.TotalTime + 0.1f);
+        Assert.True(report.MaxDistance >= 7f * report.StageSeconds - 3.5f * report.Hits - 2f, report.ToJson());
         Assert.Equal(choice!.Name, report.Stage);
         var result = VlRoot.Instance!.Scene_MainGame!.Window!.ResultInfo;
         Assert.Equal((report.Score.ToString(), report.Correct.ToString(), string.Empty),

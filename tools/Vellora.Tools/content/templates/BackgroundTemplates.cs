@@ -32,6 +32,15 @@ internal static class BackgroundTemplates
         parallax.Length = WorldLayout.BackgroundLength;
         parallax.CoinRoot = background.Transform.FindChild("CoinRoot")!;
         parallax.TrapRoot = background.Transform.FindChild("TrapRoot")!;
+        // The background stands where the runner starts; the layout roots at the runner's x on the centre lane,
+        // turned so that layout z runs down the track.
+        background.Transform.LocalPosition = GameSceneTemplate.StageShift;
+        foreach (var layoutRoot in new[] { parallax.CoinRoot, parallax.TrapRoot })
+        {
+            layoutRoot.LocalPosition = new Vector3(GameSceneTemplate.StartingPoint.X - GameSceneTemplate.StageShiftX, 0f, VlStageLayout.CentreLaneZ);
+            layoutRoot.LocalRotation = VlStageLayout.RootRotation;
+        }
+
         foreach (var trigger in TemplateParts.Descendants(background))
         {
             if (trigger.Name != VlMainActor.JumpTriggerName)

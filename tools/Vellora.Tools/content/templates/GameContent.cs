@@ -19,6 +19,9 @@ public static class GameContent
     /// <summary>Resource path of the runner.</summary>
     public const string RunnerPath = Folder + "/Runner";
 
+    /// <summary>Resource path of the quiz's answer.</summary>
+    public const string AnswerPath = Folder + "/Answer";
+
     /// <summary>Resource path of the quiz table's data-info file (made by the quiz importer, not here).</summary>
     public const string DataInfoPath = "00. DataInfo/QuizDataInfo";
 
@@ -58,7 +61,22 @@ public static class GameContent
                 backgrounds[i] = Add(BackgroundPath(i), BackgroundTemplates.Build(i));
             var runner = Add(RunnerPath, RunnerTemplate.Build());
             var effects = EffectTemplates.Effects.ToDictionary(e => e.Name, e => Add(EffectPath(e.Name), EffectTemplates.Build(e.Name)));
-            var scene = GameSceneTemplate.Build(new GameTemplates(dataInfo, backgrounds, runner, effects));
+            var answer = Add(AnswerPath, AnswerTemplate.Build());
+            // The obstacle kinds as the layout tool writes them (it writes their files); registered here so that the
+            // scene refers to them by their paths.
+            layout.LayoutArtModels.Install();
+            var trapKinds = new SceneObject?[Enum.GetValues<eTemplateType>().Length];
+            foreach (var kind in Enum.GetValues<eTemplateType>())
+            {
+                var path = VlStageLayout.KindTemplatePath(kind);
+                var template = TemplateReader.Read(VlLayoutTemplateWriter.WriteObstacleTemplate(kind), path);
+                made.Add(template);
+                ResourceStore.Register(path, template);
+                registered.Add(path);
+                trapKinds[(int)kind] = template;
+            }
+
+            var scene = GameSceneTemplate.Build(new GameTemplates(dataInfo, backgrounds, runner, effects, answer, trapKinds));
             made.Add(scene);
             files.Add((GameScenePath, Write(scene, GameScenePath)));
             return files;

@@ -17,8 +17,21 @@ namespace Kesto.Vellora.Tools.content.templates;
 /// </summary>
 internal static class GameSceneTemplate
 {
+    /// <summary>
+    /// How far the whole stage view (runner, camera, ground, background) stands behind world x 0: an answer shows its
+    /// word when it crosses x = −0.5 and then takes its remaining time to the runner, so the runner must start well
+    /// behind that line for the word to be read on the way in.
+    /// </summary>
+    public const float StageShiftX = -20f;
+
+    /// <summary>The shift of the stage view as a vector.</summary>
+    public static readonly Vector3 StageShift = new(StageShiftX, 0f, 0f);
+
     /// <summary>Where the runner starts: the centre lane, just above the ground.</summary>
-    public static readonly Vector3 StartingPoint = WorldLayout.RunnerStart + new Vector3(0f, 0.05f, 0f);
+    public static readonly Vector3 StartingPoint = WorldLayout.RunnerStart + StageShift + new Vector3(0f, 0.05f, 0f);
+
+    /// <summary>Local y of the answer root: answers at the lane positions' y (15) float at the runner's chest.</summary>
+    public const float AnswerRootY = -14.2f;
 
     /// <summary>The sky colour until a stage's background brings its own.</summary>
     public static readonly Color Sky = StageThemes.SchoolYard.Sky.Horizon;
@@ -30,8 +43,8 @@ internal static class GameSceneTemplate
         var vlRoot = root.AddComponent<VlRoot>();
         vlRoot.Setting.DataInfoJson = parts.DataInfo;
 
-        var cameraObject = Node("Main Camera", root, WorldLayout.CameraPosition);
-        cameraObject.Transform.LookAt(WorldLayout.CameraTarget);
+        var cameraObject = Node("Main Camera", root, WorldLayout.CameraPosition + StageShift);
+        cameraObject.Transform.LookAt(WorldLayout.CameraTarget + StageShift);
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = WorldLayout.CameraFieldOfView;
@@ -59,14 +72,16 @@ internal static class GameSceneTemplate
 
         var quizObject = Node(nameof(VlQuiz), stageObject);
         var quiz = quizObject.AddComponent<VlQuiz>();
-        quiz.AnswerRoot = Node("AnswerRoot", quizObject).Transform;
+        quiz.AnswerRoot = Node("AnswerRoot", quizObject, new Vector3(0f, AnswerRootY, 0f)).Transform;
+        quiz.AnswerTemplate = parts.Answer;
         stage.Quiz = quiz;
+        stage.Setting.TrapTemplate = parts.TrapKinds;
         stage.BendController = bend;
         stage.BackgroundInfo.CloneRoot = Node("CloneRoot", stageObject).Transform;
         for (var i = 0; i < VlScene_MainGame.NBackgroundInfo.MaxBackgroundCount; i++)
             stage.BackgroundInfo.BackgroundTemplates[i] = parts.Backgrounds[i];
         stage.MainActorTemplate = parts.Runner;
-        var ground = Node("Ground", stageObject, new Vector3(0f, -0.5f, StartingPoint.Z));
+        var ground = Node("Ground", stageObject, new Vector3(StartingPoint.X, -0.5f, StartingPoint.Z));
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 40f);
 
         var effects = Node(nameof(VlEffectManager), root).AddComponent<VlEffectManager>();
@@ -98,4 +113,5 @@ internal static class GameSceneTemplate
 }
 
 /// <summary>The templates the game scene refers to, each already registered under its resource path.</summary>
-internal sealed record GameTemplates(TextAsset DataInfo, SceneObject[] Backgrounds, SceneObject Runner, IReadOnlyDictionary<string, SceneObject> Effects);
+internal sealed record GameTemplates(
+    TextAsset DataInfo, SceneObject[] Backgrounds, SceneObject Runner, IReadOnlyDictionary<string, SceneObject> Effects, SceneObject Answer, SceneObject?[] TrapKinds);
