@@ -161,9 +161,15 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             var panel = Bounds(result.Succeeded.Transform.Parent!.SceneObject);
             Assert.True(Share(picture, panel, Panel) > 0.2f, "no result panel at " + panel);
 
-            // The review of wrong answers: the autopilot answered all correctly, so there is nothing to page.
+            // The review of wrong answers: the autopilot answered all correctly, so paging it stays on nothing.
             Assert.Equal("0", result.WrongAnswerText!.Text);
             Assert.Equal("0 / 0", result.ListCountText!.Text);
+            MoveTo("NextQuestionButton");
+            Press(Key.Enter);
+            Assert.Equal("0 / 0", result.ListCountText.Text);
+            MoveTo("PrevQuestionButton");
+            Press(Key.Enter);
+            Assert.Equal("0 / 0", result.ListCountText.Text);
 
             MoveTo("HomeButton");
             Press(Key.Enter);
