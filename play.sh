@@ -3,6 +3,8 @@
 # The game is built first when anything it is built from changed since this script last built
 # it (or it was never built); otherwise the built program starts at once.
 set -euo pipefail
+# The usage text of --help names the command as the user typed it.
+export VELLORA_COMMAND="${VELLORA_COMMAND:-$0}"
 cd "$(dirname "$0")"
 bash scripts/setup-machine.sh
 

@@ -6,17 +6,44 @@ namespace Kesto.Vellora.Desktop;
 /// <summary>The desktop executable's command-line options.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "usage: Vellora.Desktop [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase] [--autoplay correct|wrong|idle] [--edit M-S] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest]\n" +
+    /// <summary>The environment variable a launcher script sets to the command the user typed (e.g. "./play.sh").</summary>
+    public const string CommandVariable = "VELLORA_COMMAND";
+
+    /// <summary>The command the usage names when no launcher set <see cref="CommandVariable"/>.</summary>
+    public const string DefaultCommand = "Vellora.Desktop";
+
+    /// <summary>The usage text naming the command in <see cref="CommandVariable"/>, or <see cref="DefaultCommand"/>.</summary>
+    public static string Usage => UsageFor(Environment.GetEnvironmentVariable(CommandVariable));
+
+    /// <summary>The options and the keys, the usage line naming <paramref name="command"/> (blank: <see cref="DefaultCommand"/>).</summary>
+    public static string UsageFor(string? command) =>
+        "usage: " + (string.IsNullOrWhiteSpace(command) ? DefaultCommand : command.Trim()) +
+        " [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase] [--autoplay correct|wrong|idle] [--edit M-S] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest] [--help]\n" +
         "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
         "  --grade G    school grade 3 to 6 (default 3)\n" +
         "  --seed N     make every random draw repeatable\n" +
+        "  --headless   run without a window\n" +
+        "  --frames N   stop after N frames\n" +
+        "  --screenshot PATH  save the last frame of a --frames run as a PNG (window only)\n" +
+        "  --font PATH  a font file with Hangul to use (else VELLORA_FONT, then the fonts found on the machine)\n" +
+        "  --no-vsync   draw as fast as possible instead of waiting for the display\n" +
         "  --autoplay correct|wrong|idle  steer the runner by itself: into the correct answer, into a wrong one, or not at all\n" +
         "  --edit M-S   open that stage's layout on the edit background (window only; the keys are shown on screen)\n" +
         "  --showcase   the engine's demo scene instead of the game (window only)\n" +
         "  --server URL the school server to use (HTTPS, or plain HTTP on this machine only); without it the built-in one starts\n" +
         "  --uuid ID    the session identifier (or a link vellora://open?uuid=ID as the first argument)\n" +
         "  --login ID   with --headless: sign in with this ID and the password in " + PasswordVariable + "\n" +
-        "  --guest      with --headless: sign in as the guest";
+        "  --guest      with --headless: sign in as the guest\n" +
+        "  --help, -h   show this text\n" +
+        "keys:\n" +
+        "  Left/Right or A/D   steer the runner between the lanes\n" +
+        "  Space               eat a candy (or click the candy icon)\n" +
+        "  Escape              pause the stage, close a window or popup\n" +
+        "  Enter               press the focused button\n" +
+        "  Tab, arrow keys     move the focus between buttons\n" +
+        "  F11                 full screen on and off\n" +
+        "  F12                 save a screenshot\n" +
+        "the mouse (or a touch) presses any button; the log of each run is kept under logs/ in the data folder";
 
     /// <summary>The environment variable that carries the password of <c>--login</c>; it is never taken on the command line.</summary>
     public const string PasswordVariable = "VELLORA_PASSWORD";

@@ -12,7 +12,8 @@ namespace Kesto.Vellora.Desktop;
 /// with <c>--stage</c> until the result popup opens (or <c>--frames N</c>), printing "result {json}" as its last line;
 /// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--autoplay correct|wrong|idle</c> lets the
 /// autopilot steer the stage's runner; <c>--edit M-S</c> opens a stage's layout in the layout editor (window only).
-/// <c>--showcase</c> shows the engine's demo scene.
+/// <c>--showcase</c> shows the engine's demo scene. Besides the console, the log goes to a file of each run under
+/// "logs" in the user's data folder (<see cref="FileLogSink"/>).
 /// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
 /// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options (a server address the
 /// game must not use, a password on the command line), 3 when a headless sign-in or result is refused, the play
@@ -40,6 +41,24 @@ public static class Program
             return 0;
         }
 
+        // Every line goes to the console and to this run's file in the data folder; never the password of --login.
+        var console = Log.Sink;
+        var sink = FileLogSink.OpenOrConsole(console);
+        Log.Sink = sink;
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            Log.Sink = console;
+            (sink as IDisposable)?.Dispose();
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        string? problem = null;
         if (options.Headless && options.LoginId != null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DesktopOptions.PasswordVariable)))
         {
             Console.Error.WriteLine("vellora: --login needs the password in the environment variable " + DesktopOptions.PasswordVariable);

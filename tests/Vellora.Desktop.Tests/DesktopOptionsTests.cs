@@ -50,4 +50,33 @@ public sealed class DesktopOptionsTests
             Assert.Contains(expected, problem);
         }
     }
+
+    // What a player reads from --help: the command they typed, every option the parser takes, and the keys.
+    [Theory]
+    [InlineData("./play.sh", "usage: ./play.sh [")]
+    [InlineData(null, "usage: Vellora.Desktop [")]
+    [InlineData("  ", "usage: Vellora.Desktop [")]
+    public void The_usage_names_the_command_and_lists_the_options_and_the_keys(string? command, string firstLine)
+    {
+        var usage = DesktopOptions.UsageFor(command);
+
+        Assert.StartsWith(firstLine, usage);
+        foreach (var option in new[] { "--stage", "--grade", "--seed", "--headless", "--frames", "--screenshot", "--font", "--no-vsync",
+                     "--showcase", "--autoplay", "--edit", "--server", "--uuid", "--login", "--guest", "--help" })
+            Assert.Contains("  " + option, usage);
+        foreach (var key in new[] { "Left/Right or A/D", "Space", "candy icon", "Escape", "Enter", "Tab, arrow keys", "F11", "F12" })
+            Assert.Contains(key, usage);
+    }
+
+    [Theory]
+    [InlineData("./play.sh", "usage: ./play.sh ")]
+    [InlineData(null, "usage: Vellora.Desktop ")]
+    public void Help_prints_the_usage_with_the_command_the_launcher_names(string? command, string expected)
+    {
+        var outcome = DesktopProcess.Run(["--help"], new Dictionary<string, string?> { [DesktopOptions.CommandVariable] = command });
+
+        Assert.True(outcome.ExitCode == 0, outcome.ToString());
+        Assert.StartsWith(expected, outcome.Output);
+        Assert.Contains("F12", outcome.Output);
+    }
 }
