@@ -59,6 +59,21 @@ public static class Program
             return Environment.ExitCode;
         }
 
+        // "first-frame": time from start to the first frame of the built desktop program, median of 5 starts (under xvfb-run without a display).
+        if (args.Length > 0 && args[0] == "first-frame")
+        {
+            Environment.ExitCode = Game.FirstFrame.Run();
+            return Environment.ExitCode;
+        }
+
+        // "played-stage --headless": whole stages played headless by the autopilot: wall time and bytes allocated per frame.
+        // "played-stage": the same stages in a real 1280 × 720 window, vsync off: frame times and peak working set.
+        if (args.Length > 0 && args[0] == "played-stage")
+        {
+            Environment.ExitCode = args.Contains("--headless") ? Game.PlayedStageRun.Run() : Raylib.PlayedStageFrames.Run();
+            return Environment.ExitCode;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
