@@ -14,12 +14,13 @@ namespace Vellora.Bench.Raylib;
 /// </summary>
 public static class PlayedStageFrames
 {
-    public static int Run()
+    /// <param name="mains">The main stages to play; main stages 1 and 6 when empty.</param>
+    public static int Run(IReadOnlyList<int> mains)
     {
         // The desktop program loads its windows, effects and templates from the packaged resources.
         Kesto.KAssetManager.DefaultAssetType = Kesto.eAssetType.OrlaResources;
         Log.Sink = new WarningsOnly();
-        foreach (var main in new[] { 1, 6 })
+        foreach (var main in mains.Count > 0 ? mains : [1, 6])
         {
             var stage = new StageChoice(3, main, 1);
             using var window = StageWindow.Open(stage, seed: 1, new WindowOptions { Width = 1280, Height = 720, VSync = false, Resizable = false }, out var error);
