@@ -59,7 +59,35 @@ public static class Program
             return Environment.ExitCode;
         }
 
+        // "first-frame": time from start to the first frame of the built desktop program, median of 5 starts (under xvfb-run without a display).
+        if (args.Length > 0 && args[0] == "first-frame")
+        {
+            Environment.ExitCode = Game.FirstFrame.Run();
+            return Environment.ExitCode;
+        }
+
+        // "played-stage --headless": whole stages played headless by the autopilot: wall time and bytes allocated per frame.
+        // "played-stage [--main M]": the same stages in a real 1280 × 720 window, vsync off: frame times and peak working set.
+        if (args.Length > 0 && args[0] == "played-stage")
+        {
+            Environment.ExitCode = args.Contains("--headless") ? Game.PlayedStageRun.Run() : Raylib.PlayedStageFrames.Run(MainStages(args));
+            return Environment.ExitCode;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    // The main stages named by "--main M" options (a played stage in a window takes minutes under a software renderer).
+    private static List<int> MainStages(string[] args)
+    {
+        var mains = new List<int>();
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--main" && int.TryParse(args[i + 1], out var main) && main is >= 1 and <= 6)
+                mains.Add(main);
+        }
+
+        return mains;
     }
 }
