@@ -11,10 +11,20 @@ namespace Kesto.Vellora.Desktop;
 /// </summary>
 public sealed class ServerConnection : IDisposable
 {
-    private ServerConnection(EmbeddedSchoolServer? embedded) => Embedded = embedded;
+    private readonly Task<EmbeddedSchoolServer?> _starting;
+    private readonly bool _addressConfigured;
 
-    /// <summary>The school server started inside the game, or null when an address is configured (or it could not start).</summary>
-    public EmbeddedSchoolServer? Embedded { get; }
+    private ServerConnection(Task<EmbeddedSchoolServer?> starting, bool addressConfigured)
+    {
+        _starting = starting;
+        _addressConfigured = addressConfigured;
+    }
+
+    /// <summary>
+    /// The school server started inside the game, or null when an address is configured, it could not start, or it
+    /// is still starting (<see cref="Attach"/> waits for it).
+    /// </summary>
+    public EmbeddedSchoolServer? Embedded => _starting.IsCompletedSuccessfully ? _starting.Result : null;
 
     /// <summary>
     /// Loads the settings, applies <c>--server</c> and starts the built-in server when no address is configured.
@@ -39,12 +49,10 @@ public sealed class ServerConnection : IDisposable
         }
 
         problem = null;
-        // Off this thread: the server's start-up must not resume on a context that runs only between frames.
-        var embedded = Task.Run(() => EmbeddedSchoolServer.StartIfNeededAsync(settings))
-            .GetAwaiter().GetResult();
-        if (embedded == null && settings.ServerUrl == null)
-            Log.Warning("No school server runs: sign-in, results and stars are not available.");
-        return new ServerConnection(embedded);
+        // Off this thread, and without waiting: the server starts while the window opens (the first frame comes
+        // sooner), and its start-up must not resume on a context that runs only between frames.
+        var starting = Task.Run(() => EmbeddedSchoolServer.StartIfNeededAsync(settings));
+        return new ServerConnection(starting, settings.ServerUrl != null);
     }
 
     /// <summary>
@@ -54,6 +62,9 @@ public sealed class ServerConnection : IDisposable
     public void Attach(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // The built-in server points the connection at itself when it has started; wait for that first.
+        if (_starting.GetAwaiter().GetResult() == null && !_addressConfigured)
+            Log.Warning("No school server runs: sign-in, results and stars are not available.");
         _ = NetworkManager.Instance;
         _ = StarDataManager.Instance;
         var links = SceneObject.Create(nameof(DeepLinkManager));
@@ -63,5 +74,15 @@ public sealed class ServerConnection : IDisposable
     }
 
     /// <summary>Stops the built-in server, if one runs.</summary>
-    public void Dispose() => Embedded?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _starting.GetAwaiter().GetResult()?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The built-in school server did not start: " + e.Message);
+        }
+    }
 }
