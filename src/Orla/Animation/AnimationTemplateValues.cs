@@ -346,16 +346,9 @@ internal static class AnimationTemplateValues
         {
             if (e.ValueKind == JsonValueKind.String)
             {
-                string s = e.GetString()!;
-                if (s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
-                    && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgba))
+                if (Color.TryParseHex(e.GetString(), out var parsed))
                 {
-                    if (s.Length == 7)
-                    {
-                        rgba = (rgba << 8) | 0xFF;
-                    }
-
-                    return new Vector4(((rgba >> 24) & 0xFF) / 255f, ((rgba >> 16) & 0xFF) / 255f, ((rgba >> 8) & 0xFF) / 255f, (rgba & 0xFF) / 255f);
+                    return new Vector4(parsed.R, parsed.G, parsed.B, parsed.A);
                 }
             }
             else if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)

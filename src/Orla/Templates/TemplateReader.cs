@@ -660,16 +660,9 @@ public static class TemplateReader
         {
             if (e.ValueKind == JsonValueKind.String)
             {
-                var s = e.GetString()!;
-                if (s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
-                    && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgba))
+                if (Color.TryParseHex(e.GetString(), out var parsed))
                 {
-                    if (s.Length == 7)
-                    {
-                        rgba = (rgba << 8) | 0xFF;
-                    }
-
-                    return new Color(((rgba >> 24) & 0xFF) / 255f, ((rgba >> 16) & 0xFF) / 255f, ((rgba >> 8) & 0xFF) / 255f, (rgba & 0xFF) / 255f);
+                    return parsed;
                 }
 
                 throw Error(place, "a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)]");
