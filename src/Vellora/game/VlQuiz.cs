@@ -320,9 +320,17 @@ public class VlQuiz : VlBaseObject
         if (result is null)
             return;
         var count = _quizNoteDatas.Count;
+        foreach (var part in result.ReviewParts)
+        {
+            if (part is not null)
+                part.SetActive(count > 0);
+        }
+
         if (count == 0)
         {
             SetText(result.ListCountText, "0 / 0");
+            if (result.ReviewParts.Length > 0)
+                SetText(result.QuestionText, result.NoWrongAnswersText);
             return;
         }
 

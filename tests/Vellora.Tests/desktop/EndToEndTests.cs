@@ -161,14 +161,14 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             var panel = Bounds(result.Succeeded.Transform.Parent!.SceneObject);
             Assert.True(Share(picture, panel, Panel) > 0.2f, "no result panel at " + panel);
 
-            // The review of wrong answers: the autopilot answered all correctly, so paging it stays on nothing.
+            // The review of wrong answers: the autopilot answered all correctly, so there is nothing to page through:
+            // the review says so, and its arrows are not offered to the keyboard or the mouse.
             Assert.Equal("0", result.WrongAnswerText!.Text);
             Assert.Equal("0 / 0", result.ListCountText!.Text);
-            MoveTo("NextQuestionButton");
-            Press(Key.Enter);
-            Assert.Equal("0 / 0", result.ListCountText.Text);
-            MoveTo("PrevQuestionButton");
-            Press(Key.Enter);
+            Assert.Equal(result.NoWrongAnswersText, result.QuestionText!.Text);
+            Assert.All(result.ReviewParts, part => Assert.False(part!.ActiveInHierarchy));
+            Assert.DoesNotContain(UiSelectable.All, s => s.SceneObject.ActiveInHierarchy
+                && s.Transform.Parent?.SceneObject.Name is "NextQuestionButton" or "PrevQuestionButton");
             Assert.Equal("0 / 0", result.ListCountText.Text);
 
             MoveTo("HomeButton");

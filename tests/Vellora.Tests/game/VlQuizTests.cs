@@ -242,6 +242,27 @@ public sealed class VlQuizTests : IDisposable
     }
 
     [Fact]
+    public void A_review_with_its_parts_hides_them_and_says_so_without_notes_and_shows_them_again_with_one()
+    {
+        StartRunning();
+        var result = S.Window.ResultInfo;
+        var arrows = SceneObject.Create("Arrows");
+        result.ReviewParts = [arrows];
+        result.QuestionText ??= SceneObject.Create("Question").AddComponent<Orla.UI.TextLabel>();
+
+        Quiz.ResetQuizNote();
+        Assert.False(arrows.ActiveSelf);
+        Assert.Equal(result.NoWrongAnswersText, result.QuestionText.Text);
+
+        Quiz.Make();
+        var asked = Quiz.CurrentQuizData!;
+        Touch(AWrongAnswer());
+        Quiz.ResetQuizNote();
+        Assert.True(arrows.ActiveSelf);
+        Assert.Equal(asked.Question, result.QuestionText.Text);
+    }
+
+    [Fact]
     public void A_won_candy_counts_when_its_flight_into_the_icon_ends_and_never_above_nine()
     {
         AskOne();

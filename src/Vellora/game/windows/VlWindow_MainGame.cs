@@ -187,6 +187,12 @@ public partial class VlWindow_MainGame : VlWindowBase
 
         /// <summary>"N / M" of the review.</summary>
         public TextLabel? ListCountText;
+
+        /// <summary>Parts of the review shown only while there are wrong answers to leaf through (the answer row, the arrows).</summary>
+        public SceneObject?[] ReviewParts = Array.Empty<SceneObject?>();
+
+        /// <summary>Shown in <see cref="QuestionText"/> when no answer was wrong.</summary>
+        public string NoWrongAnswersText = "틀린 문제가 없어요!\nNo wrong answers";
     }
 
     /// <summary>The on-screen controls.</summary>
@@ -337,6 +343,14 @@ public partial class VlWindow_MainGame : VlWindowBase
             reporter.CheckNewRecord(grade, main, sub, stars);
         for (var i = 0; i < ResultInfo.Stars.Length; i++)
             SetShown(ResultInfo.Stars[i], i < stars);
+
+        // With its own label for the correct count, the review opens on the first wrong answer at once.
+        if (ResultInfo.CorrectCountText is not null && MainGame?.Quiz is { } quiz)
+        {
+            quiz.QuizNoteIndex = 0;
+            quiz.ResetQuizNote();
+        }
+
         PlayResultSounds(stars);
     }
 

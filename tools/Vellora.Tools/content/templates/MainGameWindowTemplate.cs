@@ -86,6 +86,7 @@ internal static class MainGameWindowTemplate
         info.WrongAnswerText = result.WrongAnswerText;
         info.QuestionText = result.QuestionText;
         info.ListCountText = result.ListCountText;
+        info.ReviewParts = [result.AnswerRow, result.PreviousQuestion.Root, result.NextQuestion.Root];
         Bind(result.PreviousQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_PrevQuestion));
         Bind(result.NextQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_NextQuestion));
         Bind(result.Home.Button, window, nameof(VlWindow_MainGame.OnClick_Home));

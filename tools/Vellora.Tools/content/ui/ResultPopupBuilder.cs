@@ -29,7 +29,7 @@ public static class ResultPopupBuilder
 
         var stars = BuildStars(panel);
         var (score, correct, wrong) = BuildStats(panel);
-        var review = BuildReview(panel, out var question, out var answer, out var count, out var previous, out var next);
+        var review = BuildReview(panel, out var question, out var answer, out var answerRow, out var count, out var previous, out var next);
         _ = review;
 
         var row = Node(panel, "Buttons");
@@ -53,6 +53,7 @@ public static class ResultPopupBuilder
             WrongAnswerText = wrong,
             QuestionText = question,
             AnswerText = answer,
+            AnswerRow = answerRow,
             ListCountText = count,
             PreviousQuestion = previous,
             NextQuestion = next,
@@ -138,7 +139,7 @@ public static class ResultPopupBuilder
         return value;
     }
 
-    private static SceneObject BuildReview(SceneObject panel, out TextLabel question, out TextLabel answer, out TextLabel count,
+    private static SceneObject BuildReview(SceneObject panel, out TextLabel question, out TextLabel answer, out SceneObject answerRow, out TextLabel count,
         out ButtonParts previous, out ButtonParts next)
     {
         var review = Node(panel, "Review");
@@ -150,7 +151,7 @@ public static class ResultPopupBuilder
         question = Label(review, "QuestionText", string.Empty, GameUiTheme.BodySize + 8f, GameUiTheme.Ink, bold: true, wrap: true);
         Place(question.Rect, TopCenter, TopCenter, new Vector2(0f, 44f), new Vector2(396f, 84f));
 
-        var answerRow = Node(review, "AnswerRow");
+        answerRow = Node(review, "AnswerRow");
         Place(answerRow, TopCenter, new Vector2(0f, 134f), new Vector2(396f, 46f));
         var tag = Image(answerRow, "Tag", GameUiTheme.Positive, 20f);
         Place(tag.Rect, MiddleLeft, MiddleLeft, new Vector2(8f, 0f), new Vector2(84f, 40f));

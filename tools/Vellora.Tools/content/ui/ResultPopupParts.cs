@@ -33,6 +33,9 @@ public sealed record ResultPopupParts
     /// <summary>"Panel/Review/AnswerRow/AnswerText": its right answer.</summary>
     public required TextLabel AnswerText { get; init; }
 
+    /// <summary>"Panel/Review/AnswerRow": the "정답" tag and the answer.</summary>
+    public required SceneObject AnswerRow { get; init; }
+
     /// <summary>"Panel/Review/ListCountText": "1 / N".</summary>
     public required TextLabel ListCountText { get; init; }
 
