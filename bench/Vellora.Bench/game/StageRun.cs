@@ -5,7 +5,7 @@ using Kesto.Vellora;
 using Orla;
 using Orla.Rendering;
 using Orla.UI;
-using Vellora.Tests.game;
+using Vellora.Tests.game.stage;
 
 namespace Vellora.Bench.Game;
 

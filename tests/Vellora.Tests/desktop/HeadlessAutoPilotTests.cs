@@ -1,7 +1,6 @@
 using Kesto.Vellora;
 using Kesto.Vellora.Desktop;
 using Vellora.Tests.game;
-using Vellora.Tests.tools.content;
 
 namespace Vellora.Tests.desktop;
 

@@ -2,7 +2,6 @@ using Kesto;
 using Kesto.Vellora;
 using Orla;
 using Orla.UI;
-using Vellora.Tests.tools.content;
 
 namespace Vellora.Tests.server;
 
