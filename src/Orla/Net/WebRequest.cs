@@ -7,12 +7,18 @@ namespace Orla;
 /// One HTTP(S) request, or a read of a local file (a "file://" URL or a plain path; GET only). Build it with
 /// <see cref="Get"/>, <see cref="PostForm"/> or <see cref="Put"/>, then <see cref="SendAsync"/> (await it) or
 /// <see cref="Send"/> (yield it from a routine). Results are set before completion: <see cref="Error"/> is null on
-/// success; an HTTP status of 400 or more, a network failure or a timeout sets it (the body, if any, is still in
-/// <see cref="Bytes"/>/<see cref="Text"/>). A request is sent once.
+/// success; an HTTP status of 400 or more, a network failure, a timeout, a redirect the request does not allow or a
+/// body over <see cref="MaxResponseBytes"/> sets it, and <see cref="Failure"/> says which (the body of an error
+/// status, if any, is still in <see cref="Bytes"/>/<see cref="Text"/>). A request is sent once.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 10;
+
+    // Redirects are followed here, one hop at a time, so that each request's rule sees every address before it is
+    // asked (the platform's automatic following would re-send a form to wherever the server points).
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
@@ -39,6 +45,22 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds before the request gives up with an error; 0 or less waits without limit. Default 30.</summary>
     public int Timeout { get; set; } = 30;
+
+    /// <summary>
+    /// The longest body read, in bytes; a longer one (announced or received) fails with
+    /// <see cref="WebRequestFailure.TooLarge"/> without being read further. 0 or less: no limit (the default).
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
+
+    /// <summary>
+    /// Decides whether a redirect from the first address to the second is followed; a refused one fails with
+    /// <see cref="WebRequestFailure.Redirect"/>. Null (the default) follows any redirect except from https to http.
+    /// A 301, 302 or 303 answer to a POST is followed with a GET without body; 307 and 308 repeat the request.
+    /// </summary>
+    public Func<Uri, Uri, bool>? RedirectAllowed { get; set; }
+
+    /// <summary>Why the request failed; <see cref="WebRequestFailure.None"/> on success.</summary>
+    public WebRequestFailure Failure { get; private set; }
 
     /// <summary>True once the request finished, successfully or not.</summary>
     public bool IsDone => _isDone;
@@ -129,15 +151,19 @@ public sealed class WebRequest : IDisposable
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            Error = "Request timed out";
+            Fail(WebRequestFailure.Timeout, "Request timed out");
         }
         catch (OperationCanceledException)
         {
-            Error = "Request aborted";
+            Fail(WebRequestFailure.Other, "Request aborted");
+        }
+        catch (HttpRequestException h)
+        {
+            Fail(KindOf(h), h.InnerException != null ? h.Message + " (" + h.InnerException.Message + ")" : h.Message);
         }
         catch (Exception e)
         {
-            Error = e is HttpRequestException h && h.InnerException != null ? h.Message + " (" + h.InnerException.Message + ")" : e.Message;
+            Fail(WebRequestFailure.Other, e.Message);
         }
         finally
         {
@@ -149,14 +175,14 @@ public sealed class WebRequest : IDisposable
     {
         if (Method != "GET")
         {
-            Error = "Only GET is possible for a local file";
+            Fail(WebRequestFailure.Other, "Only GET is possible for a local file");
             return;
         }
 
         if (!File.Exists(path))
         {
             ResponseCode = 404;
-            Error = "File not found: " + path;
+            Fail(WebRequestFailure.Other, "File not found: " + path);
             return;
         }
 
@@ -172,32 +198,136 @@ public sealed class WebRequest : IDisposable
             timeout.CancelAfter(TimeSpan.FromSeconds(Timeout));
         }
 
-        using var message = new HttpRequestMessage(new HttpMethod(Method), Url) { Content = _content };
-        foreach (var (name, value) in _headers)
+        var address = new Uri(Url);
+        var method = new HttpMethod(Method);
+        var content = _content;
+        for (int hops = 0; ; hops++)
         {
-            if (!message.Headers.TryAddWithoutValidation(name, value))
+            // Not disposed: that would dispose the body, which a 307 or 308 sends again (Dispose releases it).
+            var message = new HttpRequestMessage(method, address) { Content = content };
+            foreach (var (name, value) in _headers)
             {
-                message.Content?.Headers.TryAddWithoutValidation(name, value);
+                if (!message.Headers.TryAddWithoutValidation(name, value))
+                {
+                    message.Content?.Headers.TryAddWithoutValidation(name, value);
+                }
             }
+
+            using var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            ResponseCode = (long)response.StatusCode;
+            if (RedirectTarget(response, address) is { } target)
+            {
+                if (hops >= MaxRedirects || !(RedirectAllowed ?? DefaultRedirectRule)(address, target))
+                {
+                    Fail(WebRequestFailure.Redirect, hops >= MaxRedirects
+                        ? $"More than {MaxRedirects} redirects"
+                        : $"HTTP {ResponseCode} redirect to {target.GetLeftPart(UriPartial.Path)}, which is not followed");
+                    return;
+                }
+
+                if (ResponseCode is 301 or 302 or 303 && method != HttpMethod.Get && method != HttpMethod.Head)
+                {
+                    method = HttpMethod.Get;
+                    content = null;
+                }
+
+                address = target;
+                continue;
+            }
+
+            _responseHeaders.Clear();
+            foreach (var h in response.Headers)
+            {
+                _responseHeaders[h.Key] = string.Join(", ", h.Value);
+            }
+
+            foreach (var h in response.Content.Headers)
+            {
+                _responseHeaders[h.Key] = string.Join(", ", h.Value);
+            }
+
+            if (!await ReadBodyAsync(response.Content, timeout.Token).ConfigureAwait(false))
+            {
+                return;
+            }
+
+            if (ResponseCode >= 400)
+            {
+                Fail(WebRequestFailure.HttpStatus, $"HTTP {ResponseCode} {response.ReasonPhrase}");
+            }
+
+            return;
+        }
+    }
+
+    // The body into Bytes, stopping at the limit: an announced length over it is refused unread, an endless or
+    // longer one as soon as the limit is passed, so that memory stays bounded whatever the server sends.
+    private async Task<bool> ReadBodyAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        long limit = MaxResponseBytes;
+        if (limit <= 0)
+        {
+            Bytes = await content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
+            return true;
         }
 
-        using var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-        ResponseCode = (long)response.StatusCode;
-        foreach (var h in response.Headers)
+        if (content.Headers.ContentLength is long announced && announced > limit)
         {
-            _responseHeaders[h.Key] = string.Join(", ", h.Value);
+            Fail(WebRequestFailure.TooLarge, $"The answer of {announced} bytes is over the limit of {limit} bytes");
+            return false;
         }
 
-        foreach (var h in response.Content.Headers)
+        await using var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (true)
         {
-            _responseHeaders[h.Key] = string.Join(", ", h.Value);
+            int read = await stream.ReadAsync(chunk, cancellationToken).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            if (buffer.Length + read > limit)
+            {
+                Fail(WebRequestFailure.TooLarge, $"The answer is over the limit of {limit} bytes");
+                return false;
+            }
+
+            buffer.Write(chunk, 0, read);
         }
 
-        Bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
-        if (ResponseCode >= 400)
+        Bytes = buffer.ToArray();
+        return true;
+    }
+
+    private static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
+    {
+        int status = (int)response.StatusCode;
+        if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location)
         {
-            Error = $"HTTP {ResponseCode} {response.ReasonPhrase}";
+            return null;
         }
+
+        return location.IsAbsoluteUri ? location : new Uri(from, location);
+    }
+
+    // The platform's own rule: follow, except from a secure address to a plain one.
+    private static bool DefaultRedirectRule(Uri from, Uri to) =>
+        !(from.Scheme == Uri.UriSchemeHttps && to.Scheme != Uri.UriSchemeHttps) && (to.Scheme == Uri.UriSchemeHttp || to.Scheme == Uri.UriSchemeHttps);
+
+    private static WebRequestFailure KindOf(HttpRequestException e) => e.HttpRequestError switch
+    {
+        HttpRequestError.SecureConnectionError => WebRequestFailure.Certificate,
+        HttpRequestError.NameResolutionError or HttpRequestError.ConnectionError or HttpRequestError.ProxyTunnelError => WebRequestFailure.Connection,
+        _ when e.InnerException is System.Security.Authentication.AuthenticationException => WebRequestFailure.Certificate,
+        _ => WebRequestFailure.Other,
+    };
+
+    private void Fail(WebRequestFailure failure, string error)
+    {
+        Failure = failure;
+        Error = error;
     }
 
     private static bool TryLocalPath(string url, out string path)

@@ -167,11 +167,24 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>
+    /// Why the last stage result (or the stars uploaded with it) was not saved, or null while nothing was refused
+    /// since the last <see cref="StageClear"/>: the server's "code" other than 1 with its "error", a reply that is
+    /// not JSON, or the request's failure when it was dropped or redirected elsewhere.
+    /// </summary>
+    public static string? ResultRefusal { get; private set; }
+
+    /// <summary>Raised on the main thread each time a result or star upload is found not saved, with the reason.</summary>
+    public static event Action<string>? ResultNotSaved;
+
+    /// <summary>
     /// Records a stage result: posts "game/prog/save" with "userNo", "gameNo", "grade", "stageNum", "level" (each
-    /// 1-based, as passed) and "uuid", the session the server records it for; the reply is written to the log.
+    /// 1-based, as passed) and "uuid", the session the server records it for; the reply is written to the log. A
+    /// reply with a "code" other than 1, one that is not JSON, or a request dropped after its retries is a result
+    /// not saved: a warning with the server's "error" and <see cref="ResultRefusal"/>.
     /// </summary>
     public static void StageClear(int grade, int stage, int level)
     {
+        ResultRefusal = null;
         var form = new ServerForm()
             .AddField("userNo", userNo)
             .AddField("gameNo", gameId)
@@ -179,8 +192,47 @@ public sealed partial class NetworkManager
             .AddField("stageNum", stage)
             .AddField("level", level)
             .AddField("uuid", uuid);
-        StartRequest("game/prog/save", form, text => LogReply("game/prog/save", text));
+        StartRequest("game/prog/save", form, text => CheckSaved("game/prog/save", text), _ => NotSaved("game/prog/save", Dropped("game/prog/save")));
     }
+
+    /// <summary>
+    /// Logs a save's reply and, unless it is a JSON object with "code" 1, reports the save as not done
+    /// (<see cref="NotSaved"/>). Used for the stage result and the star upload.
+    /// </summary>
+    internal static void CheckSaved(string path, string text)
+    {
+        LogReply(path, text);
+        string reason;
+        try
+        {
+            var reply = ServerReply.Parse(text);
+            if (reply.Code == 1)
+                return;
+            reason = string.IsNullOrEmpty(reply.Error)
+                ? string.Format(CultureInfo.InvariantCulture, "code {0}", reply.Code)
+                : string.Format(CultureInfo.InvariantCulture, "code {0}: {1}", reply.Code, reply.Error);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
+        {
+            reason = "the reply is not a JSON object";
+        }
+
+        NotSaved(path, reason);
+    }
+
+    /// <summary>Reports a result or star upload as not saved: a warning, <see cref="ResultRefusal"/> (the first reason is kept) and <see cref="ResultNotSaved"/>.</summary>
+    internal static void NotSaved(string path, string reason)
+    {
+        var line = path + ": " + reason;
+        KLogger.WriteWarning("The school server did not save {0}", line);
+        ResultRefusal ??= line;
+        ResultNotSaved?.Invoke(line);
+    }
+
+    /// <summary>The reason of a request given up: what its last attempt met.</summary>
+    internal static string Dropped(string path) => LastFailure is { } failure && failure.Path == path
+        ? "the server " + failure.Describe()
+        : "the request was given up";
 
     /// <summary>
     /// The session report: posts "game/over" with "userNo", "gameNo" and "uuid"; nothing before a session login has

@@ -8,8 +8,10 @@ namespace Kesto.Vellora;
 /// <see cref="SingletonDonDestoryComponent{T}.Instance"/>, kept across scene changes) on which every request runs
 /// as a routine, and the class-level session state the sign-in, session and star flows read and write. Every
 /// request is a form POST to <see cref="gameUrl"/> + path whose JSON reply goes to a callback; a failed request
-/// (no connection, an HTTP error status) is tried again, at most <see cref="MaxAttempts"/> times in all, with a
-/// growing pause between attempts (<see cref="NetworkSettings.RetryDelaySeconds"/>). Main thread only.
+/// (no connection, an HTTP error status, an answer over <see cref="NetworkSettings.MaxReplyBytes"/>) is tried again,
+/// at most <see cref="MaxAttempts"/> times in all, with a growing pause between attempts
+/// (<see cref="NetworkSettings.RetryDelaySeconds"/>, measured on <see cref="RetryClock"/>); a redirect off the
+/// server is never followed and ends the request. Main thread only.
 /// </summary>
 public sealed partial class NetworkManager : SingletonDonDestoryComponent<NetworkManager>
 {
@@ -64,6 +66,12 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
     /// <summary>The clock of the play-time window (local time). Tests replace it.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>The clock the pauses between retries are measured on (real time in every host). Tests replace it.</summary>
+    public static TimeProvider RetryClock { get; set; } = TimeProvider.System;
+
+    /// <summary>The last failed attempt of any request, or null before one failed; the one-line message of a run reads it.</summary>
+    public static ServerFailure? LastFailure { get; private set; }
+
     /// <summary>
     /// Takes the settings (copied): their guest account and retry pauses, and their server address when one is
     /// configured (<see cref="serverUrl"/> is left as it is otherwise).
@@ -103,11 +111,27 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
         yield return request.Send();
         if (request.Error != null)
         {
-            StartGameConnect(path, form, onSuccess, onError, 1);
+            if (IsFinal(path, request))
+                onError?.Invoke(StatusOf(request));
+            else
+                StartGameConnect(path, form, onSuccess, onError, 1);
             yield break;
         }
 
         onSuccess(request.Text);
+    }
+
+    /// <summary>
+    /// Notes the failure in <see cref="LastFailure"/>; true when trying again cannot help: a redirect the game does
+    /// not follow is the server's answer and would only be repeated (logged here as the request's end).
+    /// </summary>
+    private static bool IsFinal(string path, WebRequest request)
+    {
+        LastFailure = ServerFailure.Of(path, request);
+        if (request.Failure != WebRequestFailure.Redirect)
+            return false;
+        KLogger.WriteWarning("{0} not sent again: {1}", path, request.Error);
+        return true;
     }
 
     /// <summary>
@@ -151,9 +175,10 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
 
     private static IEnumerator Retry(string path, ServerForm form, Action<string> onSuccess, Action<string>? onError, int errorCount)
     {
+        // On the retry clock, not the engine's: a run without a window steps frames without time in them.
         float delay = s_settings.RetryDelaySeconds(errorCount);
         if (delay > 0f)
-            yield return new WaitRealSeconds(delay);
+            yield return new RetryPause(RetryClock, delay);
 
         using var request = CreatePost(gameUrl + path, form);
         if (request == null)
@@ -166,6 +191,12 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
         if (request.Error == null)
         {
             onSuccess(request.Text);
+            yield break;
+        }
+
+        if (IsFinal(path, request))
+        {
+            onError?.Invoke(StatusOf(request));
             yield break;
         }
 
@@ -239,7 +270,23 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
             return null;
         }
 
-        return WebRequest.PostForm(url, form);
+        var request = WebRequest.PostForm(url, form);
+        request.MaxResponseBytes = s_settings.MaxReplyBytes > 0 ? s_settings.MaxReplyBytes : NetworkSettings.DefaultMaxReplyBytes;
+        request.RedirectAllowed = IsRedirectAllowed;
+        return request;
+    }
+
+    /// <summary>
+    /// A redirect of a game request is followed only on the same server (scheme, host and port) and only to an
+    /// address the game may send to: the form carries a password or a session identifier, which must never be
+    /// posted to a host the school did not configure.
+    /// </summary>
+    public static bool IsRedirectAllowed(Uri from, Uri to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        return Uri.Compare(from, to, UriComponents.SchemeAndServer, UriFormat.SafeUnescaped, StringComparison.OrdinalIgnoreCase) == 0
+            && ServerAddress.IsAllowed(to.AbsoluteUri, out _);
     }
 
     /// <summary>The "status" of a failed reply's error body, else its HTTP status, as text.</summary>
@@ -285,6 +332,10 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         Clock = TimeProvider.System;
+        RetryClock = TimeProvider.System;
+        LastFailure = null;
+        ResultRefusal = null;
+        ResultNotSaved = null;
         s_playTimeLog = null;
         s_sessionLoginUnderWay = false;
         s_exitReportSent = false;

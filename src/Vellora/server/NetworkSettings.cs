@@ -57,6 +57,12 @@ public sealed class NetworkSettings
         return (float)Math.Min(delay, max);
     }
 
+    /// <summary>The longest reply of the game server read, in bytes (1 MiB); a longer one is a failed request.</summary>
+    public long MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
+
+    /// <summary>The default of <see cref="MaxReplyBytes"/>: 1 MiB, far above any reply of the game API.</summary>
+    public const long DefaultMaxReplyBytes = 1L << 20;
+
     /// <summary>A copy, so that a caller's later edits do not reach the connection.</summary>
     public NetworkSettings Clone() => (NetworkSettings)MemberwiseClone();
 

@@ -26,6 +26,9 @@ public sealed class SessionResultReporter : IVlStageResultReporter
     public bool IsGuestLogin => NetworkManager.isGuestLogin;
 
     /// <inheritdoc />
+    public string? ResultRefusal => NetworkManager.ResultRefusal;
+
+    /// <inheritdoc />
     public void StageClear(int grade, int stageNum, int level)
     {
         if (IsLogin && !IsGuestLogin)

@@ -138,7 +138,10 @@ public sealed class StarDataManager : BaseComponent
     /// <summary>Starts the fetch of the star document; called after a pupil signs in.</summary>
     public void GetStarData() => NetworkManager.Instance.StartRoutine(GetFromServer());
 
-    /// <summary>The upload routine: posts the whole document as "starData" and logs the outcome.</summary>
+    /// <summary>
+    /// The upload routine: posts the whole document as "starData" and logs the outcome; a refused or dropped upload
+    /// is reported as not saved (<see cref="NetworkManager.ResultRefusal"/>).
+    /// </summary>
     public IEnumerator SendToServer()
     {
         string document = jsonData.ToJsonString();
@@ -147,9 +150,10 @@ public sealed class StarDataManager : BaseComponent
             .AddField("gameId", NetworkManager.gameId)
             .AddField("starData", document)
             .AddField("uuid", NetworkManager.uuid);
-        return NetworkManager.GameConnect(sendPath, form, OnSendReply);
+        return NetworkManager.GameConnect(sendPath, form, OnSendReply, _ => NetworkManager.NotSaved(sendPath, NetworkManager.Dropped(sendPath)));
     }
 
+    // A refused upload is a result not saved, like a refused stage result.
     private static void OnSendReply(string text)
     {
         try
@@ -164,6 +168,8 @@ public sealed class StarDataManager : BaseComponent
         {
             KLogger.WriteError("[송신 중 알 수 없는 오류] {0}", e.Message);
         }
+
+        NetworkManager.CheckSaved(sendPath, text);
     }
 
     /// <summary>

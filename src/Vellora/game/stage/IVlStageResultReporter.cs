@@ -18,4 +18,10 @@ public interface IVlStageResultReporter
 
     /// <summary>Stores <paramref name="starCount"/> as the stage's stars if it beats the record; indices are zero-based.</summary>
     void CheckNewRecord(int grade, int mainStage, int level, int starCount);
+
+    /// <summary>
+    /// Why the last reported stage (its result or its stars) was not saved, or null while nothing was refused; the
+    /// result popup shows a short notice once it is set. Null by default.
+    /// </summary>
+    string? ResultRefusal => null;
 }

@@ -193,6 +193,12 @@ public partial class VlWindow_MainGame : VlWindowBase
 
         /// <summary>Shown in <see cref="QuestionText"/> when no answer was wrong.</summary>
         public string NoWrongAnswersText = "틀린 문제가 없어요!\nNo wrong answers";
+
+        /// <summary>
+        /// A short notice shown on the popup when the school server did not save the result or its stars
+        /// (<see cref="IVlStageResultReporter.ResultRefusal"/>); hidden when the popup opens (optional).
+        /// </summary>
+        public SceneObject? NotSavedNotice;
     }
 
     /// <summary>The on-screen controls.</summary>
@@ -234,6 +240,10 @@ public partial class VlWindow_MainGame : VlWindowBase
     private Action? _onCandyClick;
     private int _shownDistance = int.MinValue;
     private int _shownSpeed = int.MinValue;
+    private bool _awaitingSave;
+
+    /// <summary>The text of the result popup's notice when the school server did not save the result.</summary>
+    public const string NotSavedText = "결과를 저장하지 못했어요";
 
     /// <summary>
     /// Where finished stages are reported; by default nowhere (no session). Setting null restores the default.
@@ -276,6 +286,14 @@ public partial class VlWindow_MainGame : VlWindowBase
     /// <summary>Timer, score count-up, distance and speed of the stage record.</summary>
     protected override void OnFrame()
     {
+        // The server's answer comes frames after the popup opened; a refusal adds the notice and changes nothing else.
+        if (_awaitingSave && ResultReporter.ResultRefusal is not null)
+        {
+            _awaitingSave = false;
+            if (Setting.Get(ePopupType.Result) is { ActiveSelf: true })
+                SetShown(ResultInfo.NotSavedNotice, true);
+        }
+
         var stage = MainGame;
         if (stage is null)
             return;
@@ -307,7 +325,8 @@ public partial class VlWindow_MainGame : VlWindowBase
     /// <summary>
     /// Opens the result popup. With a signed-in, non-guest session the stage is reported (and its stars offered as
     /// a new record); then the timer stops, the popup opens with "Succeeded" or "Failed", the score, the correct and
-    /// wrong counts, and the stars of <see cref="StarDataManager.CheckStarCount"/>.
+    /// wrong counts, and the stars of <see cref="StarDataManager.CheckStarCount"/>. When the server later refuses
+    /// what was reported, <see cref="NResultInfo.NotSavedNotice"/> appears on the open popup.
     /// </summary>
     public void PopUpResultWindow(bool isClear)
     {
@@ -316,9 +335,11 @@ public partial class VlWindow_MainGame : VlWindowBase
         int grade = (int)VlNetDataCenter.Grade, main = (int)VlNetDataCenter.MainStage, sub = (int)VlNetDataCenter.SubStage;
         if (reports)
             reporter.StageClear(grade + 1, main + 1, sub + 1);
+        _awaitingSave = reports;
 
         TimerInfo.SetAnimationSpeed(0f);
         ActivePopup(ePopupType.Result);
+        SetShown(ResultInfo.NotSavedNotice, false);
         SetShown(ResultInfo.Succeeded, isClear);
         SetShown(ResultInfo.Failed, !isClear);
 

@@ -24,6 +24,8 @@ public static class ResultPopupBuilder
         var failed = Headline(panel, "Failed", GameUiTheme.Negative, "다시 도전!", "Failed");
         failed.SetActive(false);
 
+        var notSaved = NotSavedNotice(panel);
+
         var rank = RoundButton(panel, "RankButton", GameUiTheme.Gold, UiIcon.Trophy, 64f, GameUiTheme.Ink);
         Place(rank.Root, TopRight, new Vector2(-24f, 22f), new Vector2(64f, 64f));
 
@@ -61,7 +63,22 @@ public static class ResultPopupBuilder
             Retry = retry,
             Exit = exit,
             Rank = rank,
+            NotSavedNotice = notSaved,
         };
+    }
+
+    // The notice that the school server did not save the result: a small orange tag in the free corner left of the
+    // stars, hidden until the window shows it.
+    private static SceneObject NotSavedNotice(SceneObject panel)
+    {
+        var notice = Panel(panel, "NotSavedNotice", GameUiTheme.Negative, GameUiTheme.SmallCornerRadius, 0.6f);
+        Place(RectOf(notice), TopLeft, TopLeft, new Vector2(28f, 96f), new Vector2(230f, 84f));
+        var badge = Badge(notice, "Badge", GameUiTheme.NegativeDark, UiIcon.Cross);
+        Place(badge, MiddleLeft, new Vector2(10f, 0f), new Vector2(40f, 40f));
+        var text = Label(notice, "Text", VlWindow_MainGame.NotSavedText, GameUiTheme.SmallSize, GameUiTheme.OnColor, TextAlignment.MiddleLeft, bold: true, wrap: true);
+        Stretch(text.Rect, 60f, 6f, 10f, 6f);
+        notice.SetActive(false);
+        return notice;
     }
 
     private static SceneObject Headline(SceneObject panel, string name, Color color, string korean, string english)

@@ -56,4 +56,7 @@ public sealed record ResultPopupParts
 
     /// <summary>"Panel/RankButton": the trophy that opens the ranking notice.</summary>
     public required ButtonParts Rank { get; init; }
+
+    /// <summary>"Panel/NotSavedNotice": "결과를 저장하지 못했어요" when the school server did not save the result (hidden by default).</summary>
+    public required SceneObject NotSavedNotice { get; init; }
 }

@@ -14,7 +14,7 @@ public static class UiPreviewScene
 {
     /// <summary>The screens the preview can show.</summary>
     public static IReadOnlyList<string> Screens { get; } =
-        ["hud", "ready", "start", "correct", "wrong", "pause", "help", "rank", "result", "failed", "buttons", "icons"];
+        ["hud", "ready", "start", "correct", "wrong", "pause", "help", "rank", "result", "not-saved", "failed", "buttons", "icons"];
 
     /// <summary>Builds the world backdrop, the canvas and the named screen; false (nothing built) for an unknown screen.</summary>
     public static bool Build(string screen)
@@ -68,6 +68,10 @@ public static class UiPreviewScene
                 break;
             case "result":
                 window.Result.Root.SetActive(true);
+                break;
+            case "not-saved":
+                window.Result.Root.SetActive(true);
+                window.Result.NotSavedNotice.SetActive(true);
                 break;
             case "failed":
                 window.Result.Root.SetActive(true);
