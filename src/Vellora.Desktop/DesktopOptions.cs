@@ -285,7 +285,7 @@ public sealed class DesktopOptions
             return false;
         }
 
-        if (options.ServerUrl != null && !ServerAddress.IsAllowed(options.ServerUrl, out var addressProblem))
+        if (options.ServerUrl != null && !ServerAddress.IsAllowedBase(options.ServerUrl, out var addressProblem))
         {
             problem = "--server: " + addressProblem;
             return false;
@@ -294,6 +294,12 @@ public sealed class DesktopOptions
         if (options.LoginId != null && options.Guest)
         {
             problem = "--login and --guest are two ways to sign in; give one";
+            return false;
+        }
+
+        if (options.LoginId != null && options.Headless && options.Stage == null)
+        {
+            problem = "--login signs in for a stage; give it with --stage M-S";
             return false;
         }
 

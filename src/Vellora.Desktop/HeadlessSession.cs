@@ -74,15 +74,29 @@ public static class HeadlessSession
     {
         problem = StepUntil(() => NetworkManager.RequestsUnderWay == 0)
             ? null
-            : string.Format(CultureInfo.InvariantCulture, "the school server at {0} did not acknowledge the result within {1:0} s",
-                NetworkManager.serverUrl, ReplyWait.TotalSeconds);
+            : string.Format(CultureInfo.InvariantCulture, "the school server at {0} did not acknowledge the result within {1:0} s{2}",
+                NetworkManager.serverUrl, ReplyWait.TotalSeconds, NetworkManager.LastFailure is { } last ? ": it " + last.Describe() : string.Empty);
         return problem == null;
     }
 
-    private static string Unreachable(bool answered) => answered
-        ? "the school server at " + NetworkManager.serverUrl + " did not accept the sign-in (see the log above)"
-        : string.Format(CultureInfo.InvariantCulture, "the school server at {0} cannot be reached (no answer within {1:0} s)",
-            NetworkManager.serverUrl, ReplyWait.TotalSeconds);
+    /// <summary>
+    /// The line of a refused result: "the school server refused the result (…)" with the reason, or null when
+    /// everything the stage sent was saved.
+    /// </summary>
+    public static string? ResultRefused() =>
+        NetworkManager.ResultRefusal is { } reason ? "the school server refused the result (" + reason + ")" : null;
+
+    // What the last failed attempt met tells an error status, a certificate and a refused connection apart; with no
+    // failure at all the server simply never answered.
+    private static string Unreachable(bool answered)
+    {
+        var server = "the school server at " + NetworkManager.serverUrl;
+        if (NetworkManager.LastFailure is { } last && last.Kind != Orla.WebRequestFailure.Timeout)
+            return server + " " + last.Describe();
+        return answered
+            ? server + " did not accept the sign-in (see the log above)"
+            : string.Format(CultureInfo.InvariantCulture, "{0} cannot be reached (no answer within {1:0} s)", server, ReplyWait.TotalSeconds);
+    }
 
     // Still frames, with real time between them for the replies; true when the condition held in time.
     private static bool StepUntil(Func<bool> condition)

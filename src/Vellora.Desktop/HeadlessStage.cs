@@ -63,7 +63,7 @@ public static class HeadlessStage
     /// <summary>
     /// Opens the game on <paramref name="stage"/> and steps it until the result popup is shown or
     /// <paramref name="frameLimit"/> frames have run, the runner steered by the autopilot in <paramref name="autoPlay"/>
-    /// when given. Null with a message when the game scene cannot be opened.
+    /// when given. Null with a message when the game scene cannot be opened or its quiz table cannot be read.
     /// </summary>
     public static Report? Run(StageChoice stage, int? frameLimit, out string? error, eAutoPilotMode? autoPlay = null)
     {
@@ -72,6 +72,13 @@ public static class HeadlessStage
         if (root?.Scene_MainGame is not { } scene)
         {
             error ??= "the game scene has no main-game scene";
+            return null;
+        }
+
+        // Without its questions the stage would run empty and report a result that means nothing.
+        if (root.QuizTableProblem is { } quizProblem)
+        {
+            error = quizProblem;
             return null;
         }
 

@@ -148,6 +148,7 @@ public static class Program
                 }
 
                 var report = HeadlessStage.Run(stage, options.Frames, out var error, options.AutoPlay);
+
                 if (report is null)
                 {
                     Console.Error.WriteLine("vellora: " + error);
@@ -161,6 +162,14 @@ public static class Program
                 }
 
                 Console.WriteLine(HeadlessStage.ResultLine(report));
+                // The run itself happened; that the server did not keep it must not read as success.
+                if (NetworkManager.isLogin && HeadlessSession.ResultRefused() is { } refusedResult)
+                {
+                    Console.Out.Flush();
+                    Console.Error.WriteLine("vellora: " + refusedResult);
+                    return HeadlessSession.ServerExitCode;
+                }
+
                 return 0;
             }
 

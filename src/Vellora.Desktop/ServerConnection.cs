@@ -37,14 +37,32 @@ public sealed class ServerConnection : IDisposable
         var settings = NetworkSettings.LoadShipped();
         // A teacher's address from the settings popup (kept in the user's data folder) wins over the shipped file;
         // the engine is not started yet, so the folder is named here rather than through the engine.
-        var chosen = VlSettingsFile.Load(Path.Combine(EmbeddedSchoolServer.DefaultDataFolder, VlSettingsFile.FileName));
+        var source = NetworkSettings.ShippedFileName;
+        var chosenPath = Path.Combine(EmbeddedSchoolServer.DefaultDataFolder, VlSettingsFile.FileName);
+        var chosen = VlSettingsFile.Load(chosenPath, out var refusedAddress);
         if (!string.IsNullOrEmpty(chosen.SchoolServerAddress))
-            settings.ServerUrl = chosen.SchoolServerAddress;
-        if (options.ServerUrl != null)
-            settings.ServerUrl = options.ServerUrl;
-        if (settings.ServerUrl != null && !ServerAddress.IsAllowed(settings.ServerUrl, out var refused))
         {
-            problem = "the school server address cannot be used: " + refused;
+            settings.ServerUrl = chosen.SchoolServerAddress;
+            source = chosenPath;
+        }
+
+        // An address the rules refuse is refused wherever it was written, not replaced by the built-in server.
+        if (refusedAddress != null && options.ServerUrl == null)
+        {
+            problem = "the school server address in " + chosenPath + " cannot be used: "
+                + (ServerAddress.IsAllowedBase(refusedAddress, out var why) ? "\"" + refusedAddress + "\" is not a server address" : why);
+            return null;
+        }
+
+        if (options.ServerUrl != null)
+        {
+            settings.ServerUrl = options.ServerUrl;
+            source = "--server";
+        }
+
+        if (settings.ServerUrl != null && !ServerAddress.IsAllowedBase(settings.ServerUrl, out var refused))
+        {
+            problem = "the school server address of " + source + " cannot be used: " + refused;
             return null;
         }
 

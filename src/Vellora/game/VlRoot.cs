@@ -173,8 +173,29 @@ public class VlRoot : Component
     public void OnClick_Button(string label, eButtonType buttonType) =>
         SoundManager?.PlayEffectSync(VlBase.ButtonClickSound1, 0.9f, 0);
 
+    /// <summary>
+    /// Why the packaged quiz table could not be read (naming its file), or null when it was read or none is set. A
+    /// stage cannot be played without it: the main-game scene says so and goes back to the lobby, and a run without
+    /// a window ends with an error.
+    /// </summary>
+    public string? QuizTableProblem { get; private set; }
+
+    /// <summary>The message shown to the player when the quiz table cannot be read; "{0}" is the file.</summary>
+    public const string QuizTableMessage = "퀴즈 자료 파일을 읽을 수 없어요.\n{0}\n게임을 다시 설치해 주세요.";
+
+    /// <summary>The file of the quiz table as the player would find it among the game's files.</summary>
+    public string QuizTableFile
+    {
+        get
+        {
+            var name = Setting.DataInfoJson?.Name ?? "QuizDataInfo";
+            return Path.HasExtension(name) ? name : name + ".bytes";
+        }
+    }
+
     private void LoadQuizTable()
     {
+        QuizTableProblem = null;
         if (Setting.DataInfoJson is null)
         {
             KLogger.ColorWrite(eLogColor.RED, "VlRoot: no data-info file set; the stage has no quizzes");
@@ -187,8 +208,10 @@ public class VlRoot : Component
         }
         catch (Exception e)
         {
-            // A broken file must not stop the root: the player state and the start scene still come up.
-            KLogger.ColorWrite(eLogColor.RED, "VlRoot: the data-info file could not be read: {0}", e.Message);
+            // A broken file must not stop the root: the player state and the lobby still come up, and the stage
+            // refuses to start rather than run without questions.
+            QuizTableProblem = "the quiz data file " + QuizTableFile + " cannot be read (" + e.Message + ")";
+            KLogger.WriteError("VlRoot: {0}", QuizTableProblem);
         }
     }
 

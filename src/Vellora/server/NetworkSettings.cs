@@ -32,6 +32,9 @@ public sealed class NetworkSettings
     /// </summary>
     public string GuestPassword { get; set; } = string.Empty;
 
+    /// <summary>The largest settings file read: 64 KiB.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>The settings file shipped beside the executable: "Settings/network.json".</summary>
     public const string ShippedFileName = "Settings/network.json";
 
@@ -70,8 +73,9 @@ public sealed class NetworkSettings
     /// Reads settings from a JSON file of the form
     /// <c>{ "serverUrl": "https://school.example:8443", "guestLoginId": "guest", "guestPassword": "…" }</c>
     /// (every member optional, names case-insensitive; the retry members <c>retryFirstDelaySeconds</c> and
-    /// <c>retryMaxDelaySeconds</c> too). A missing file gives the defaults; an unreadable one gives the defaults
-    /// and a warning in the engine log.
+    /// <c>retryMaxDelaySeconds</c> and <c>maxReplyBytes</c> too). A missing file gives the defaults; an unreadable one,
+    /// or one that is not a regular file of at most <see cref="MaxFileBytes"/>, gives the defaults and a warning in
+    /// the engine log.
     /// </summary>
     public static NetworkSettings Load(string path)
     {
@@ -80,7 +84,9 @@ public sealed class NetworkSettings
             return settings;
         try
         {
-            var read = JsonSerializer.Deserialize<NetworkSettings>(File.ReadAllText(path), s_jsonOptions);
+            // Only a small regular file: a device or a pipe in its place would never end or never answer.
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes, out var problem) ?? throw new IOException(problem);
+            var read = JsonSerializer.Deserialize<NetworkSettings>(System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), s_jsonOptions);
             if (read != null)
                 settings = read;
         }

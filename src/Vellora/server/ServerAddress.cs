@@ -40,4 +40,24 @@ public static class ServerAddress
         problem = uri.GetLeftPart(UriPartial.Scheme) + " is neither http nor https";
         return false;
     }
+
+    /// <summary>
+    /// True when <paramref name="url"/> may be configured as the game server's base address: allowed by
+    /// <see cref="IsAllowed"/>, and nothing after the host and port but an optional "/" (no path, query, fragment
+    /// or user name: the API paths are appended to it, and a path or query would send every request elsewhere).
+    /// Otherwise false with the reason.
+    /// </summary>
+    public static bool IsAllowedBase(string? url, out string problem)
+    {
+        if (!IsAllowed(url, out problem))
+            return false;
+        var uri = new Uri(url!, UriKind.Absolute);
+        if (uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+        {
+            problem = "\"" + url + "\" has more than a server name and port; give only scheme, host and port, such as https://school.example:8443";
+            return false;
+        }
+
+        return true;
+    }
 }

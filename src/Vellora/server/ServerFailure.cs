@@ -33,7 +33,7 @@ public sealed record ServerFailure(string Path, WebRequestFailure Kind, long Sta
         WebRequestFailure.HttpStatus => string.Format(CultureInfo.InvariantCulture,
             "answered {0} with HTTP {1} (the server failed)", Path, Status),
         WebRequestFailure.Certificate => "could not be connected to securely; its certificate cannot be trusted (" + Detail + ")",
-        WebRequestFailure.Connection => "cannot be reached (" + Detail + ")",
+        WebRequestFailure.Connection => "cannot be reached (no connection: " + Detail + ")",
         WebRequestFailure.Timeout => "did not answer " + Path + " in time",
         WebRequestFailure.Redirect => "redirected " + Path + " elsewhere, which the game does not follow (" + Detail + ")",
         WebRequestFailure.TooLarge => "sent an answer to " + Path + " that is too large (" + Detail + ")",

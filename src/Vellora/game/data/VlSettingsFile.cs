@@ -28,31 +28,70 @@ public static class VlSettingsFile
     /// <summary>The file in the user's data folder.</summary>
     public static string DefaultPath => Path.Combine(Application.PersistentDataPath, FileName);
 
+    /// <summary>The largest settings file read: 64 KiB, far above what the game writes.</summary>
+    public const long MaxBytes = 64 * 1024;
+
     /// <summary>
     /// Reads the settings from <paramref name="path"/> (the default file when null), normalized. A missing file gives
-    /// the defaults; a file that cannot be read or parsed gives the defaults and a warning naming the file.
+    /// the defaults; a file that cannot be read or parsed, or that is not a regular file of at most
+    /// <see cref="MaxBytes"/> (a device, a pipe, a link to one), gives the defaults and a warning naming the file.
+    /// A byte-order mark at the start (as some editors write it) is skipped.
     /// </summary>
-    public static VlSettings Load(string? path = null)
+    public static VlSettings Load(string? path = null) => Load(path, out _);
+
+    /// <summary>
+    /// <see cref="Load(string?)"/>, also giving the school server address of the file when the address rules refuse
+    /// it (<see cref="VlSettings.TryParseServerAddress"/>; the settings then hold none), else null.
+    /// </summary>
+    public static VlSettings Load(string? path, out string? refusedServerAddress)
     {
         path ??= DefaultPath;
+        refusedServerAddress = null;
         try
         {
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !IsLink(path))
                 return new VlSettings();
-            var bytes = File.ReadAllBytes(path);
-            var stored = JsonSerializer.Deserialize<StoredSettings>(bytes, s_options) ?? throw new JsonException("the file holds no settings");
+            var bytes = RegularFile.ReadAll(path, MaxBytes, out var problem);
+            if (bytes == null)
+            {
+                KLogger.WriteWarning("Settings: {0} is not read ({1}); the default settings are used", path, problem);
+                return new VlSettings();
+            }
+
+            var json = bytes.AsSpan();
+            if (json.StartsWith(Utf8ByteOrderMark))
+                json = json[Utf8ByteOrderMark.Length..];
+            var stored = JsonSerializer.Deserialize<StoredSettings>(json, s_options) ?? throw new JsonException("the file holds no settings");
+            bool addressAllowed = VlSettings.TryParseServerAddress(stored.SchoolServerAddress, out var address, out _);
+            if (!addressAllowed)
+                refusedServerAddress = stored.SchoolServerAddress!.Trim();
             return new VlSettings
             {
                 MusicVolume = stored.MusicVolume ?? VlSettings.DefaultVolume,
                 EffectVolume = stored.EffectVolume ?? VlSettings.DefaultVolume,
                 FullScreen = stored.FullScreen ?? false,
-                SchoolServerAddress = VlSettings.TryParseServerAddress(stored.SchoolServerAddress, out var address, out _) ? address : string.Empty,
+                SchoolServerAddress = addressAllowed ? address : string.Empty,
             }.Normalized();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
             KLogger.WriteWarning("Settings: {0} could not be read ({1}); the default settings are used", path, e.Message);
             return new VlSettings();
+        }
+    }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    // A link whose target is missing is reported rather than taken for a missing file.
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
         }
     }
 

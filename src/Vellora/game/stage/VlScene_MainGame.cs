@@ -219,6 +219,19 @@ public partial class VlScene_MainGame : KScene
             return;
         }
 
+        if (VlRoot.Instance?.QuizTableProblem is { } problem)
+        {
+            base.OnActivate();
+            SetTimeScale(0f);
+            KLogger.ColorWrite(eLogColor.RED, "VlScene_MainGame: {0}; back to the lobby", problem);
+            // The popup is kept across scenes: it stays over the lobby until the player confirms it.
+            var popup = PopupManager.Instance;
+            popup.PopupOpen(false, string.Format(System.Globalization.CultureInfo.InvariantCulture, VlRoot.QuizTableMessage, VlRoot.Instance.QuizTableFile),
+                popup.ClosePopup, null);
+            StartRoutine(ReturnToLobby());
+            return;
+        }
+
         SetUpStage();
     }
 
