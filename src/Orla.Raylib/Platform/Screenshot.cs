@@ -34,8 +34,8 @@ public static class Screenshot
 
     /// <summary>
     /// Writes the window's picture to <paramref name="path"/>, creating its folder. Returns false
-    /// and logs an error when no window is open, the name is refused by <see cref="CheckPath"/>,
-    /// or the file cannot be written.
+    /// and logs "screenshot: not saved" (or why) when no window is open, the name is refused by
+    /// <see cref="CheckPath"/>, or the file cannot be written whole (<see cref="WriteChecked"/>).
     /// </summary>
     public static bool Save(string path)
     {
@@ -61,19 +61,17 @@ public static class Screenshot
                 Directory.CreateDirectory(folder);
             }
 
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            var image = Raylib_cs.Raylib.LoadImageFromScreen();
-            try
+            byte[] png = EncodeScreen();
+            if (png.Length == 0)
             {
-                if (!Raylib_cs.Raylib.ExportImage(image, full))
-                {
-                    Log.Error("screenshot: could not write '" + full + "'");
-                    return false;
-                }
+                Log.Error("screenshot: not saved '" + full + "': the picture could not be encoded");
+                return false;
             }
-            finally
+
+            if (WriteChecked(full, png) is { } failure)
             {
-                Raylib_cs.Raylib.UnloadImage(image);
+                Log.Error("screenshot: not saved '" + full + "': " + failure);
+                return false;
             }
 
             Log.Info("screenshot: saved '" + full + "'");
@@ -81,8 +79,91 @@ public static class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("screenshot: could not write '" + path + "': " + e.Message);
+            Log.Error("screenshot: not saved '" + path + "': " + e.Message);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> through a temporary file beside it that replaces it
+    /// only once every byte is on disk and the written size matches, so that a full disk or a failing drive never
+    /// leaves an empty or cut picture under the name. Null on success, else what went wrong (the temporary file is
+    /// removed and an older file of the name is left as it was).
+    /// </summary>
+    public static string? WriteChecked(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            long written = new FileInfo(temporary).Length;
+            if (written != bytes.Length)
+            {
+                return $"only {written} of {bytes.Length} bytes were written";
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            temporary = null;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            if (temporary != null)
+            {
+                try
+                {
+                    File.Delete(temporary);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("screenshot: the temporary file '" + temporary + "' could not be removed: " + e.Message);
+                }
+            }
+        }
+    }
+
+    // The picture drawn so far, as PNG bytes (empty when the library could not encode it).
+    private static unsafe byte[] EncodeScreen()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
+            {
+                data = Raylib_cs.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (data == null || size <= 0)
+            {
+                return [];
+            }
+
+            try
+            {
+                return new ReadOnlySpan<byte>(data, size).ToArray();
+            }
+            finally
+            {
+                Raylib_cs.Raylib.MemFree(data);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
         }
     }
 

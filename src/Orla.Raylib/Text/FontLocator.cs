@@ -15,6 +15,12 @@ public static class FontLocator
         "no Hangul font found: install the package fonts-nanum (sudo apt-get install fonts-nanum), " +
         "or set " + EnvironmentVariable + " to a .ttf/.otf/.ttc file with Korean glyphs";
 
+    /// <summary>
+    /// The largest font file opened: 32 MiB, above the large CJK collections. A file that is bigger, or not a
+    /// regular file (a device, a named pipe), is not opened at all.
+    /// </summary>
+    public const long MaxFontBytes = 32L * 1024 * 1024;
+
     // File names of Hangul-capable fonts, best first. Shipped fonts may use any of them.
     private static readonly string[] s_knownFileNames =
     [
@@ -40,8 +46,9 @@ public static class FontLocator
 
     /// <summary>
     /// Returns the first Hangul-capable font file found, or null when there is none.
-    /// A <paramref name="setting"/> or environment value that names a missing file is skipped
-    /// with a warning, so a stale setting does not hide an installed font.
+    /// A <paramref name="setting"/> or environment value that names a missing file, or one that is not a regular
+    /// file of at most <see cref="MaxFontBytes"/>, is skipped with a warning, so a stale setting does not hide an
+    /// installed font.
     /// </summary>
     /// <param name="setting">A font path configured by the game, or null.</param>
     /// <param name="assetFolders">Folders of shipped fonts, searched before the system's.</param>
@@ -60,9 +67,15 @@ public static class FontLocator
                 continue;
             }
 
-            if (File.Exists(explicitPath))
+            if (File.Exists(explicitPath) || new FileInfo(explicitPath).LinkTarget != null)
             {
-                return Path.GetFullPath(explicitPath);
+                if (RegularFile.Check(explicitPath, MaxFontBytes, out var refused))
+                {
+                    return Path.GetFullPath(explicitPath);
+                }
+
+                Log.Warning("font: configured font is not used: " + refused + "; searching elsewhere");
+                continue;
             }
 
             Log.Warning("font: configured font '" + explicitPath + "' does not exist; searching elsewhere");
@@ -100,7 +113,7 @@ public static class FontLocator
         foreach (var name in s_knownFileNames)
         {
             var candidate = Path.Combine(folder, name);
-            if (File.Exists(candidate))
+            if (File.Exists(candidate) && RegularFile.Check(candidate, MaxFontBytes, out _))
             {
                 return Path.GetFullPath(candidate);
             }
@@ -114,7 +127,7 @@ public static class FontLocator
         try
         {
             return Directory.EnumerateFiles(folder)
-                .Where(IsFontFile)
+                .Where(path => IsFontFile(path) && RegularFile.Check(path, MaxFontBytes, out _))
                 .Order(StringComparer.Ordinal)
                 .Select(Path.GetFullPath)
                 .FirstOrDefault();

@@ -88,14 +88,11 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public static GlyphAtlas? Load(string fontPath, bool requireHangul, out string? error)
     {
         ArgumentNullException.ThrowIfNull(fontPath);
-        byte[] data;
-        try
+        // Only a regular file of a font's size: a device would be read without end and a named pipe never answers.
+        byte[]? data = RegularFile.ReadAll(fontPath, FontLocator.MaxFontBytes, out var refused);
+        if (data == null)
         {
-            data = File.ReadAllBytes(fontPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error = "font '" + fontPath + "' cannot be read: " + e.Message;
+            error = "font '" + fontPath + "' cannot be read: " + refused;
             return null;
         }
 
