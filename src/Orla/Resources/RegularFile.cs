@@ -19,7 +19,7 @@ public static class RegularFile
             FileSystemInfo info = new FileInfo(path);
             if (info.LinkTarget != null)
                 info = File.ResolveLinkTarget(path, returnFinalTarget: true) ?? info;
-            if (info is not FileInfo file || (file.Attributes & FileAttributes.Directory) != 0 || Directory.Exists(file.FullName))
+            if (info is not FileInfo file || Directory.Exists(info.FullName))
             {
                 problem = path + " is not a file";
                 return false;

@@ -41,22 +41,25 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void Retries_wait_a_quarter_second_then_twice_as_long_each_time_up_to_the_longest_pause()
+    public void Retries_wait_a_quarter_second_then_twice_as_long_each_time_up_to_the_longest_pause_of_real_time()
     {
         NetworkManager.Configure(new NetworkSettings { RetryMaxDelaySeconds = 1f });
+        var clock = new SteppedClock();
+        NetworkManager.RetryClock = clock;
         _server.Answer("game/over", ServerError, status: 500);
         NetworkManager.userNo = "u1";
 
         NetworkManager.QuitGame(false);
+        // Frames carry no time, as in a run without a window: the pauses are on the real-time clock alone.
         // Each pause: just short of it nothing is sent; a moment later the next attempt goes out.
         foreach (var (before, after, attempts) in new[] { (0.2f, 0.1f, 2), (0.45f, 0.1f, 3), (0.9f, 0.2f, 4), (0.9f, 0.2f, 5) })
         {
             ServerTestEngine.Settle();
             Assert.Equal(attempts - 1, _server.Count("game/over"));
-            ServerTestEngine.Advance(before);
+            clock.Advance(before);
             ServerTestEngine.Settle();
             Assert.Equal(attempts - 1, _server.Count("game/over"));
-            ServerTestEngine.Advance(after);
+            clock.Advance(after);
             ServerTestEngine.Settle();
             Assert.Equal(attempts, _server.Count("game/over"));
         }
@@ -144,6 +147,8 @@ public sealed class NetworkManagerTests : IDisposable
 
         Assert.Empty(https.Posts);
         Assert.Null(NetworkManager.uuid);
+        Assert.Equal(WebRequestFailure.Certificate, NetworkManager.LastFailure?.Kind);
+        Assert.Contains("certificate", NetworkManager.LastFailure!.Describe());
         // The server itself answers a client that trusts its certificate.
         using var trusting = new HttpClient(new HttpClientHandler
         {

@@ -21,12 +21,13 @@ internal sealed record ReceivedPost(string Path, IReadOnlyList<KeyValuePair<stri
 
 /// <summary>
 /// A small game server on 127.0.0.1 that answers each path with a scripted HTTP status and JSON text (200 and
-/// "{}" for a path without a script) and records every post.
+/// "{}" for a path without a script) or a redirect, and records every post.
 /// </summary>
 internal sealed class ScriptedGameServer : IDisposable
 {
     private readonly WebApplication _app;
     private readonly ConcurrentDictionary<string, Func<ReceivedPost, (int Status, string Body)>> _scripts = new();
+    private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
 
     private ScriptedGameServer(WebApplication app) => _app = app;
 
@@ -42,6 +43,13 @@ internal sealed class ScriptedGameServer : IDisposable
     public ScriptedGameServer Answer(string path, Func<ReceivedPost, (int Status, string Body)> script)
     {
         _scripts[path] = script;
+        return this;
+    }
+
+    /// <summary>Answers <paramref name="path"/> with a redirect (status <paramref name="status"/>) to <paramref name="location"/>.</summary>
+    public ScriptedGameServer Redirect(string path, string location, int status = 302)
+    {
+        _redirects[path] = (status, location);
         return this;
     }
 
@@ -72,6 +80,13 @@ internal sealed class ScriptedGameServer : IDisposable
             var path = context.Request.Path.Value!.StartsWith("/api/") ? context.Request.Path.Value["/api/".Length..] : context.Request.Path.Value;
             var post = new ReceivedPost(path, fields);
             server.Posts.Enqueue(post);
+            if (server._redirects.TryGetValue(path, out var redirect))
+            {
+                context.Response.StatusCode = redirect.Status;
+                context.Response.Headers.Location = redirect.Location;
+                return;
+            }
+
             var (status, body) = server._scripts.TryGetValue(path, out var script) ? script(post) : (200, "{}");
             context.Response.StatusCode = status;
             context.Response.ContentType = "application/json; charset=utf-8";
