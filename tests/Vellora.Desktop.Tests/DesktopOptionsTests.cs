@@ -79,4 +79,27 @@ public sealed class DesktopOptionsTests
         Assert.StartsWith(expected, outcome.Output);
         Assert.Contains("F12", outcome.Output);
     }
+
+    [Theory]
+    [InlineData("https://school.example:8443/", null)]
+    [InlineData("https://school.example/api", "has more than a server name and port")]
+    [InlineData("https://school.example/?next=1", "has more than a server name and port")]
+    [InlineData("https://school.example#top", "has more than a server name and port")]
+    [InlineData("http://10.0.0.2:8051", "plain HTTP on the network")]
+    public void A_server_address_with_a_path_query_or_fragment_is_refused_like_plain_http(string address, string? expected)
+    {
+        var parsed = DesktopOptions.TryParse(["--server", address], out _, out var problem);
+
+        Assert.Equal(expected == null, parsed);
+        if (expected != null)
+            Assert.Contains(expected, problem);
+    }
+
+    [Fact]
+    public void A_sign_in_without_a_stage_is_a_usage_error()
+    {
+        Assert.False(DesktopOptions.TryParse(["--headless", "--login", "pupil1"], out _, out var problem));
+        Assert.Equal("--login signs in for a stage; give it with --stage M-S", problem);
+        Assert.True(DesktopOptions.TryParse(["--headless", "--login", "pupil1", "--stage", "1-1"], out _, out _));
+    }
 }

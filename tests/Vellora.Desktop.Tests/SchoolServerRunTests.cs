@@ -97,7 +97,7 @@ public sealed class SchoolServerRunTests : IDisposable
         var outcome = Run(["--headless", "--stage", "1-1", "--server", "http://127.0.0.1:9", "--guest"]);
 
         Assert.True(outcome.ExitCode == 3, outcome.ToString());
-        Assert.Equal("vellora: the school server at http://127.0.0.1:9 cannot be reached (no answer within 10 s)", LastLine(outcome));
+        Assert.StartsWith("vellora: the school server at http://127.0.0.1:9 cannot be reached (no connection: ", LastLine(outcome));
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), outcome.ToString());
     }
 
@@ -105,6 +105,8 @@ public sealed class SchoolServerRunTests : IDisposable
     [InlineData(new[] { "--headless", "--server", "http://example.org" }, "--server: http://example.org is plain HTTP on the network")]
     [InlineData(new[] { "--headless", "--login", "pupil1", "--password", "sun-flower" }, "--password is not taken on the command line")]
     [InlineData(new[] { "--headless", "--stage", "1-1", "--login", "pupil1" }, "vellora: --login needs the password in the environment variable VELLORA_PASSWORD")]
+    [InlineData(new[] { "--headless", "--login", "pupil1" }, "--login signs in for a stage; give it with --stage M-S")]
+    [InlineData(new[] { "--headless", "--stage", "1-1", "--server", "https://school.example/api" }, "has more than a server name and port")]
     public void Unsafe_or_incomplete_options_are_refused_with_exit_2(string[] args, string message)
     {
         var outcome = Run(args);

@@ -33,6 +33,26 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
+    public void A_device_a_pipe_or_a_link_to_one_is_never_opened_as_the_font_and_the_search_goes_on()
+    {
+        var installed = Touch("system/NanumGothic.ttf");
+        var pipe = Path.Combine(_root, "pipe.ttf");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+            mkfifo.WaitForExit();
+        var link = Path.Combine(_root, "zero.ttf");
+        File.CreateSymbolicLink(link, "/dev/zero");
+        string[] system = [Path.Combine(_root, "system")];
+
+        foreach (var setting in new[] { "/dev/zero", pipe, link })
+        {
+            Assert.Equal(installed, FontLocator.Find(setting, [], null, system));
+            // Reading it directly is refused too, at once rather than never ending.
+            Assert.Null(GlyphAtlas.Load(setting, requireHangul: false, out var error));
+            Assert.Contains("not a regular file", error);
+        }
+    }
+
+    [Fact]
     public void A_stale_setting_falls_through_and_an_empty_machine_finds_nothing()
     {
         var installed = Touch("system/NotoSansCJK-Regular.ttc");

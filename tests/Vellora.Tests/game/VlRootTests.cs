@@ -31,9 +31,35 @@ public class VlRootTests : StageTest
         Scene.Start(startScene: nameof(VlScene_Lobby));
 
         Assert.Equal(valid, VlDataInfoManager.QuizDatas.ContainsKey(3) && VlDataInfoManager.QuizDatas.ContainsKey(6));
-        Assert.Equal(!valid, Lines.Any(l => l.Contains("could not be read")));
+        Assert.Equal(!valid, Lines.Any(l => l.Contains("QuizDataInfo.bytes cannot be read")));
+        Assert.Equal(!valid, Scene.Root.QuizTableProblem?.Contains("QuizDataInfo.bytes") ?? false);
         Assert.Same(Scene.Lobby, KScene.Current);
         Assert.NotNull(VlNetDataCenter.StageInfos[5, 5, 5]);
+    }
+
+    [Fact]
+    public void A_stage_with_a_broken_quiz_table_is_not_played_the_popup_names_the_file_and_the_lobby_comes_back()
+    {
+        var popup = Vellora.Tests.server.ServerScene.AddPopup();
+        var bytes = File.ReadAllBytes(RepoPaths.QuizDataInfo);
+        Scene.Root.Setting.DataInfoJson = new TextAsset("QuizDataInfo", bytes[..(bytes.Length / 2)]);
+        try
+        {
+            Scene.Start(eMainStage.One);
+            Engine.Step(StageScene.Frame);
+            Engine.Step(StageScene.Frame);
+
+            Assert.Same(Scene.Lobby, KScene.Current);
+            Assert.Null(Scene.Stage.MainActor);
+            Assert.True(popup.IsOpen);
+            Assert.Contains("QuizDataInfo.bytes", popup.message!.Text);
+            popup.ConfirmButton();
+            Assert.False(popup.IsOpen);
+        }
+        finally
+        {
+            PopupManager.ResetForTests();
+        }
     }
 
     [Fact]

@@ -89,6 +89,42 @@ public sealed class VlSettingsFileTests : IDisposable
         Assert.Equal(accepted, problem is null);
     }
 
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_and_a_refused_address_is_given_back()
+    {
+        Directory.CreateDirectory(_folder);
+        var json = "{ \"musicVolume\": 0.4, \"schoolServerAddress\": \"http://10.0.0.5:8051\" }";
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(json)]);
+
+        var read = VlSettingsFile.Load(SettingsPath, out var refused);
+
+        Assert.Equal((0.4f, ""), (read.MusicVolume, read.SchoolServerAddress));
+        Assert.Equal("http://10.0.0.5:8051", refused);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_device_a_pipe_a_link_to_one_or_a_large_file_is_not_read_and_gives_the_defaults_with_a_warning()
+    {
+        Directory.CreateDirectory(_folder);
+        var pipe = Path.Combine(_folder, "pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+            mkfifo.WaitForExit();
+        var link = Path.Combine(_folder, "link.json");
+        File.CreateSymbolicLink(link, "/dev/zero");
+        var large = Path.Combine(_folder, "large.json");
+        File.WriteAllText(large, "{ \"musicVolume\": 0.4, \"pad\": \"" + new string(' ', (int)VlSettingsFile.MaxBytes) + "\" }");
+
+        foreach (var path in new[] { "/dev/zero", pipe, link, large })
+        {
+            _warnings.Clear();
+            var read = VlSettingsFile.Load(path);
+
+            Assert.Equal(VlSettings.DefaultVolume, read.MusicVolume);
+            Assert.Contains(_warnings, w => w.Contains(path, StringComparison.Ordinal) && w.Contains("default settings", StringComparison.Ordinal));
+        }
+    }
+
     public void Dispose()
     {
         Orla.Log.MessageLogged -= OnLog;

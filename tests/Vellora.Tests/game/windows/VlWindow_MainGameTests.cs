@@ -19,6 +19,8 @@ public class VlWindow_MainGameTests : StageTest
 
         public void CheckNewRecord(int grade, int mainStage, int level, int starCount) =>
             Calls.Add($"CheckNewRecord {grade} {mainStage} {level} {starCount}");
+
+        public string? ResultRefusal { get; set; }
     }
 
     private sealed class ReviewQuiz : VlQuiz
@@ -125,6 +127,39 @@ public class VlWindow_MainGameTests : StageTest
         Assert.All(result.Stars, star => Assert.True(star!.ActiveSelf));
         Assert.Equal(0f, Scene.Window.TimerInfo.TimerAnim!.Speed);
         Assert.True(Scene.Root.UIBlurImage!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void A_result_the_server_refuses_later_adds_the_not_saved_notice_and_nothing_else(bool isLogin, bool isGuest, bool noticed)
+    {
+        var reporter = new RecordingReporter(isLogin, isGuest);
+        VlWindow_MainGame.ResultReporter = reporter;
+        Scene.StartRunning();
+        var result = Scene.Window.ResultInfo;
+        result.NotSavedNotice = SceneObject.Create("NotSaved", Scene.ResultPopup.Transform);
+        Scene.Info.CorrectAnswerCount = 4;
+        Scene.Info.TotalAnswerCount = 5;
+        Scene.Window.PopUpResultWindow(true);
+        Engine.Step(StageScene.Frame);
+        Assert.False(result.NotSavedNotice.ActiveSelf);
+
+        // The refusal arrives frames after the popup opened.
+        reporter.ResultRefusal = "game/prog/save: code -1";
+        Engine.Step(StageScene.Frame);
+
+        Assert.Equal(noticed, result.NotSavedNotice.ActiveSelf);
+        Assert.True(Scene.ResultPopup.ActiveSelf);
+        Assert.Equal(("4", "1"), (result.AnswerText!.Text, result.WrongAnswerText!.Text));
+        Assert.All(result.Stars, star => Assert.True(star!.ActiveSelf));
+
+        // The next result starts without the notice.
+        reporter.ResultRefusal = null;
+        Scene.Window.PopUpResultWindow(true);
+        Engine.Step(StageScene.Frame);
+        Assert.False(result.NotSavedNotice.ActiveSelf);
     }
 
     [Theory]
