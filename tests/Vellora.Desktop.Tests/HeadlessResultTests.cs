@@ -46,9 +46,11 @@ public sealed class HeadlessResultTests
 
         var lines = outcome.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(outcome.ExitCode == exitCode, outcome.ToString());
-        Assert.StartsWith(lastLine, lines[^1]);
-        // The run's own line comes first either way: the stage was played, only the saving failed.
+        // The run's own line is printed either way: the stage was played, only the saving failed. (Its order
+        // against the refusal, which goes to the error stream, is not kept by the capture of the two streams.)
         Assert.Contains(lines, line => line.StartsWith("result {", StringComparison.Ordinal));
+        Assert.Single(lines, line => line.StartsWith(lastLine, StringComparison.Ordinal));
+        Assert.Equal(exitCode == 0 ? 0 : 1, lines.Count(line => line.StartsWith("vellora: ", StringComparison.Ordinal)));
         Assert.Equal(answer == "fails-twice" ? 3 : 1, Volatile.Read(ref saves));
         Assert.Equal(0, elsewhere.Requests("game/prog/save"));
     }

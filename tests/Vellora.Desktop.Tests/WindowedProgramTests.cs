@@ -24,7 +24,8 @@ public sealed class WindowedProgramTests(VirtualDisplay display) : IClassFixture
         var written = DesktopProcess.Run(["--frames", "2", "--no-vsync", "--screenshot", shot], OnDisplay());
 
         Assert.True(unwritable.ExitCode == 1, unwritable.ToString());
-        Assert.Contains("screenshot: could not write", unwritable.Output);
+        Assert.Contains("screenshot: not saved", unwritable.Output);
+        Assert.DoesNotContain("screenshot: saved", unwritable.Output);
         Assert.True(written.ExitCode == 0, written.ToString());
         Assert.True(new FileInfo(shot).Length > 0);
     }
