@@ -30,9 +30,9 @@ public sealed class DesktopOptions
         "  --autoplay correct|wrong|idle  steer the runner by itself: into the correct answer, into a wrong one, or not at all\n" +
         "  --edit M-S   open that stage's layout on the edit background (window only; the keys are shown on screen)\n" +
         "  --showcase   the engine's demo scene instead of the game (window only)\n" +
-        "  --server URL the school server to use (HTTPS, or plain HTTP on this machine only); without it the built-in one starts\n" +
+        "  --server URL the school server to use: scheme, host and port (HTTPS, or plain HTTP on this machine only); without it the built-in one starts\n" +
         "  --uuid ID    the session identifier (or a link vellora://open?uuid=ID as the first argument)\n" +
-        "  --login ID   with --headless: sign in with this ID and the password in " + PasswordVariable + "\n" +
+        "  --login ID   with --headless and --stage: sign in with this ID and the password in " + PasswordVariable + "\n" +
         "  --guest      with --headless: sign in as the guest\n" +
         "  --help, -h   show this text\n" +
         "keys:\n" +
