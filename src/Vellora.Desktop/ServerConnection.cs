@@ -31,14 +31,21 @@ public sealed class ServerConnection : IDisposable
     /// Call before <c>Engine.Start</c>. Null with a message when the configured address is one the game must not
     /// send to (plain HTTP off this machine, or not an address).
     /// </summary>
-    public static ServerConnection? Open(DesktopOptions options, out string? problem)
+    public static ServerConnection? Open(DesktopOptions options, out string? problem) =>
+        // The engine is not started yet, so the data folder is named here rather than through the engine.
+        Open(options, NetworkSettings.LoadShipped(), Path.Combine(EmbeddedSchoolServer.DefaultDataFolder, VlSettingsFile.FileName), out problem);
+
+    /// <summary>
+    /// <see cref="Open(DesktopOptions, out string?)"/> over the shipped <paramref name="settings"/> (changed in place)
+    /// and the game's settings file at <paramref name="chosenPath"/>. An address refused by the rules is refused
+    /// wherever it was written (the message names where), before anything starts.
+    /// </summary>
+    public static ServerConnection? Open(DesktopOptions options, NetworkSettings settings, string chosenPath, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var settings = NetworkSettings.LoadShipped();
-        // A teacher's address from the settings popup (kept in the user's data folder) wins over the shipped file;
-        // the engine is not started yet, so the folder is named here rather than through the engine.
+        ArgumentNullException.ThrowIfNull(settings);
+        // A teacher's address from the settings popup (kept in the user's data folder) wins over the shipped file.
         var source = NetworkSettings.ShippedFileName;
-        var chosenPath = Path.Combine(EmbeddedSchoolServer.DefaultDataFolder, VlSettingsFile.FileName);
         var chosen = VlSettingsFile.Load(chosenPath, out var refusedAddress);
         if (!string.IsNullOrEmpty(chosen.SchoolServerAddress))
         {
