@@ -109,9 +109,9 @@ public sealed class ShippedSignInTests : IClassFixture<ReferenceSchoolServer>, I
         Press(lobby.Transform, "GradeSelectPopup/Panel/GradeList/Grade3");
         Press(lobby.Transform, "GradeSelectPopup/Panel/ConfirmButton");
         Press(lobby.Transform, "LobbyPopup/Panel/Buttons/StagesButton");
-        Assert.Equal("3 / 18", lobby.StageChoiceInfo.MainStageStarTexts[0]!.Text);
+        Assert.Equal("3 / 18", lobby.StageChoiceInfo.StageStars!.StageStarTexts[0]!.Text);
         Press(lobby.Transform, "StageSelectPopup/Panel/Stages/Stage1");
-        var shown = lobby.StageChoiceInfo.SubStageStars.Select(s => s!.ActiveSelf).ToArray();
+        var shown = lobby.StageChoiceInfo.SubStageStars!.LevelStars.Select(s => s!.ActiveSelf).ToArray();
         Assert.Equal(new[] { false, false, false, true, true, true }, shown[..6]);
         Assert.DoesNotContain(true, shown[6..]);
         Assert.False(PopupManager.Instance.IsOpen);
