@@ -43,7 +43,7 @@ public sealed class ShippedSignInTests : IClassFixture<ReferenceSchoolServer>, I
         _game = new ShippedGame(null);
         NetworkManager.serverUrl = _school.Url;
         _game.StepUntil(() => KScene.Current is VlScene_Lobby, 1f);
-        _game.StepUntil(() => !VlSplashScreen.IsShowing, 5f);
+        _game.StepUntil(() => !FadeInOutManager.IsShowing, 5f);
         return _game.Root.Scene_Lobby!.Window!;
     }
 

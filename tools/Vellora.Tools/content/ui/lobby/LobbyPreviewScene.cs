@@ -55,8 +55,8 @@ public static class LobbyPreviewScene
         var parts = LobbyInterfaceBuilder.Build(canvas.SceneObject, world: world);
         if (screen == "splash")
         {
-            parts.Splash.Component.FadeInSeconds = 0f;
-            parts.Splash.Component.HoldSeconds = 3600f;
+            parts.Splash.Component.duration = 0f;
+            parts.Splash.Component.showImageTIme = 3600f;
         }
         else
         {
@@ -167,7 +167,7 @@ public static class LobbyPreviewScene
             for (var grade = 0; grade < stars.GetLength(0); grade++)
             for (var main = 0; main < stars.GetLength(1); main++)
             for (var level = 0; level < stars.GetLength(2); level++)
-                stars[grade, main, level] = level switch { 0 => 3, 1 => 2, 2 => main < 2 ? 1 : 0, _ => 0 };
+                stars[grade, main, level] = level switch { 0 => 3, 1 => 2, 2 => main < 2 ? 1 : 0, 5 => main == 1 ? 2 : 0, _ => 0 };
         }
     }
 }
