@@ -247,9 +247,11 @@ internal static class SchemaMigrations
         CREATE INDEX login_attempts_by_time ON login_attempts (attempted_at);
         """),
 
-        // 3: a sixth level per stage. SQLite merges in the server's code and needs nothing; PostgreSQL's merge
-        // now reads stored documents of five or six levels (the sixth of a five-level one reading as 0) and
-        // writes six, so that an upload of five levels from an earlier game keeps the stored sixth.
+        // 3: a sixth level per stage. PostgreSQL's merge now reads stored documents of five or six levels (the
+        // sixth of a five-level one reading as 0) and writes six, so that an upload of five levels from an earlier
+        // game keeps the stored sixth. SQLite merges in the server's code and changes nothing, but the step still
+        // counts: an earlier server, whose reader would take a six-level document for a broken one and replace it
+        // by the next upload, then refuses the database instead of losing stars.
         new(Sqlite: "",
         Postgres: """
         CREATE OR REPLACE FUNCTION merge_star_documents(stored TEXT, upload TEXT) RETURNS TEXT
