@@ -270,11 +270,11 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         var grade = (int)VlNetDataCenter.Grade;
         var main = (int)VlNetDataCenter.MainStage;
         var info = StageChoiceInfo;
-        foreach (var stars in new[] { info.StageStars, info.SubStageStars })
-        {
-            if (stars is not null && SceneObject.IsAlive(stars))
-                stars.InitStars();
-        }
+        // Called each frame while a choice is open: no allocation here.
+        if (info.StageStars is { } stageStars && SceneObject.IsAlive(stageStars))
+            stageStars.InitStars();
+        if (info.SubStageStars is { } subStageStars && SceneObject.IsAlive(subStageStars))
+            subStageStars.InitStars();
 
         if (grade == _shownGrade && main == _shownMain)
             return;
