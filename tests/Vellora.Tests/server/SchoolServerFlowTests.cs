@@ -133,6 +133,23 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
     }
 
     [Fact]
+    public void A_sixth_level_keeps_its_stars_on_the_server_and_the_next_sign_in_brings_them_back()
+    {
+        var (loginId, password) = _school.AddPupil();
+        SignIn(loginId, password);
+
+        Assert.Equal(2, Report(2, 1, 5, 3, 2));
+        ServerTestEngine.StepUntil(() => _school.StarDocument(loginId) != null, "the stars");
+        Assert.Contains("\"stage2\":[0,0,0,0,0,2]", _school.StarDocument(loginId));
+
+        NetworkManager.ResetForTests();
+        StarDataManager.ResetForTests();
+        NetworkManager.serverUrl = _school.Url;
+        SignIn(loginId, password);
+        Assert.Equal(2, StarDataManager.StarDatas[2, 1, 5]);
+    }
+
+    [Fact]
     public void A_guest_plays_without_recording_anything()
     {
         var lines = LogCapture.Run(() =>
