@@ -78,9 +78,33 @@ public sealed class EmbeddedSchoolServer : IAsyncDisposable, IDisposable
     /// <summary>Stops the server and closes its database. Safe to call twice.</summary>
     public ValueTask DisposeAsync() => Server.DisposeAsync();
 
+    /// <summary>How long <see cref="Dispose"/> waits for the server to stop before the process goes on without it.</summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
+
     /// <summary>
-    /// Stops the server and closes its database, blocking until it is done; callable on the engine's main thread,
-    /// whose context runs posted work only between frames. Safe to call twice.
+    /// Stops the server and closes its database, waiting at most <see cref="StopWait"/>; true when it stopped in
+    /// time. Callable on the engine's main thread: the stop runs on a worker, so work it would post to the main
+    /// thread's context (run only between frames) cannot hold it up forever. Safe to call twice.
     /// </summary>
-    public void Dispose() => Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    public bool Stop(TimeSpan wait)
+    {
+        var stopping = Task.Run(() => Server.DisposeAsync().AsTask());
+        try
+        {
+            if (stopping.Wait(wait))
+                return true;
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning("The built-in school server did not stop cleanly: " + e.GetBaseException().Message);
+            return false;
+        }
+
+        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "The built-in school server did not stop within {0:0.#} s; the game quits without waiting for it.", wait.TotalSeconds));
+        return false;
+    }
+
+    /// <summary>Stops the server as <see cref="Stop"/> does, waiting at most <see cref="StopWait"/>.</summary>
+    public void Dispose() => Stop(StopWait);
 }

@@ -98,16 +98,25 @@ public sealed class ServerConnection : IDisposable
         SessionResultReporter.Install();
     }
 
-    /// <summary>Stops the built-in server, if one runs.</summary>
+    /// <summary>
+    /// Stops the built-in server, if one runs; each wait (for a start still under way, then for the stop) is bounded
+    /// by <see cref="EmbeddedSchoolServer.StopWait"/>, so quitting never hangs on it.
+    /// </summary>
     public void Dispose()
     {
         try
         {
-            _starting.GetAwaiter().GetResult()?.Dispose();
+            if (!_starting.Wait(EmbeddedSchoolServer.StopWait))
+            {
+                Log.Warning("The built-in school server is still starting; the game quits without it.");
+                return;
+            }
+
+            _starting.Result?.Dispose();
         }
-        catch (Exception e)
+        catch (AggregateException e)
         {
-            Log.Warning("The built-in school server did not start: " + e.Message);
+            Log.Warning("The built-in school server did not start: " + e.GetBaseException().Message);
         }
     }
 }

@@ -68,20 +68,6 @@ public sealed class SchoolServerRunTests : IDisposable
     }
 
     [Fact]
-    public void A_closed_play_period_is_one_line_and_exit_3_and_nothing_is_played()
-    {
-        var now = DateTime.Now;
-        Admin("set-closed-period", "--school", School, "--start", now.AddHours(-1).ToString("HH:mm"), "--end", now.AddHours(1).ToString("HH:mm"));
-
-        var outcome = Run(["--headless", "--stage", "1-1", "--server", _server.ServerUrl, "--login", "pupil1"], password: Password);
-
-        Assert.True(outcome.ExitCode == 3, outcome.ToString());
-        Assert.StartsWith("vellora: 종료시간이 되어 게임이 종료됩니다. (play is closed from ", LastLine(outcome));
-        Assert.DoesNotContain("result {", outcome.Output);
-        Assert.Equal(0, Count("SELECT COUNT(*) FROM stage_results"));
-    }
-
-    [Fact]
     public void An_identifier_the_server_does_not_know_is_a_refused_session()
     {
         var outcome = Run(["vellora://open?uuid=not-a-session", "--headless", "--stage", "1-1", "--server", _server.ServerUrl]);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Npgsql;
-using Stars = SchoolServer.Storage.StarDocument;
+using Stars = Vellora.Protocol.StarGrid;
 using static Vellora.Bench.SchoolServer.SchoolServerLoad;
 
 namespace Vellora.Bench.SchoolServer;
@@ -222,9 +222,9 @@ internal static class PostgresLoad
     /// <summary>True when every cell of <paramref name="document"/> is at least that of <paramref name="other"/>.</summary>
     private static bool Covers(Stars document, Stars other)
     {
-        for (int g = 1; g <= Stars.Grades; g++)
-        for (int s = 1; s <= Stars.Stages; s++)
-        for (int l = 1; l <= Stars.Levels; l++)
+        for (int g = 0; g < Stars.Grades; g++)
+        for (int s = 0; s < Stars.Stages; s++)
+        for (int l = 0; l < Stars.Levels; l++)
             if (document[g, s, l] < other[g, s, l]) return false;
         return true;
     }

@@ -225,7 +225,7 @@ internal static class SchoolServerLoad
         var text = new StringBuilder("{\"grade3\":{");
         for (int s = 1; s <= 6; s++)
             text.Append(s == 1 ? "" : ",").Append(CultureInfo.InvariantCulture,
-                $"\"stage{s}\":[{(i + s) % 4},{(i + 2 * s) % 4},{(i / 3 + s) % 4},{i % 2},{(s * i) % 4}]");
+                $"\"stage{s}\":[{(i + s) % 4},{(i + 2 * s) % 4},{(i / 3 + s) % 4},{i % 2},{(s * i) % 4},{(i + 3 * s) % 4}]");
         return text.Append("}}").ToString();
     }
 

@@ -23,6 +23,8 @@ public sealed class WebRequest : IDisposable
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    private static int s_inFlight;
+
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private HttpContent? _content;
@@ -77,6 +79,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>The body decoded as UTF-8.</summary>
     public string Text => _text ??= Encoding.UTF8.GetString(Bytes).TrimStart('\uFEFF');
 
+    /// <summary>
+    /// Requests sent and not yet done, over the process (any thread). A test that must see every reply handled steps
+    /// frames until it is 0, rather than waiting a while.
+    /// </summary>
+    public static int InFlight => Volatile.Read(ref s_inFlight);
+
     /// <summary>A GET of an http(s) URL, a file:// URL or a local path.</summary>
     public static WebRequest Get(string url) => new(url, "GET", null);
 
@@ -117,6 +125,7 @@ public sealed class WebRequest : IDisposable
                 throw new InvalidOperationException("A web request is sent only once.");
             }
 
+            Interlocked.Increment(ref s_inFlight);
             _task = Task.Run(() => RunAsync(cancellationToken), CancellationToken.None);
             return _task;
         }
@@ -168,6 +177,7 @@ public sealed class WebRequest : IDisposable
         finally
         {
             _isDone = true;
+            Interlocked.Decrement(ref s_inFlight);
         }
     }
 

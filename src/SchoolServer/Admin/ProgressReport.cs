@@ -1,5 +1,6 @@
 using System.Text;
 using SchoolServer.Storage;
+using Vellora.Protocol;
 
 namespace SchoolServer.Admin;
 
@@ -7,24 +8,24 @@ namespace SchoolServer.Admin;
 internal static class ProgressReport
 {
     /// <summary>
-    /// One line per pupil: number, name, login ID, then per stage of the class's grade the five
-    /// levels' stars as digits (for example 32100), then the total.
+    /// One line per pupil: number, name, login ID, then per stage of the class's grade the six
+    /// levels' stars as digits (for example 321003), then the total.
     /// </summary>
     public static void WriteTable(IReadOnlyList<PupilProgress> pupils, string school, int grade, int classNumber, TextWriter output)
     {
-        output.WriteLine($"{school} {grade}-{classNumber}: {pupils.Count} pupil(s); stars of levels 1-5 per stage");
+        output.WriteLine($"{school} {grade}-{classNumber}: {pupils.Count} pupil(s); stars of levels 1-{StarGrid.Levels} per stage");
         var header = new List<string> { "No", "Name", "Login" };
-        for (int s = 1; s <= StarDocument.Stages; s++) header.Add($"Stage{s}");
+        for (int s = 1; s <= StarGrid.Stages; s++) header.Add($"Stage{s}");
         header.Add("Total");
 
         var lines = new List<List<string>> { header };
         foreach (var pupil in pupils)
         {
             var line = new List<string> { pupil.StudentNumber.ToString(), pupil.Name, pupil.IsDisabled ? pupil.LoginId + " (disabled)" : pupil.LoginId };
-            for (int s = 1; s <= StarDocument.Stages; s++)
+            for (int s = 0; s < StarGrid.Stages; s++)
             {
-                var digits = new StringBuilder(StarDocument.Levels);
-                for (int l = 1; l <= StarDocument.Levels; l++) digits.Append(pupil.Stars[grade, s, l]);
+                var digits = new StringBuilder(StarGrid.Levels);
+                for (int l = 0; l < StarGrid.Levels; l++) digits.Append(pupil.Stars[GameContract.ToIndex(grade), s, l]);
                 line.Add(digits.ToString());
             }
             line.Add(Total(pupil.Stars, grade).ToString());
@@ -44,32 +45,31 @@ internal static class ProgressReport
         }
     }
 
-    /// <summary>CSV with a header: number,name,login,S1L1 … S6L5,total; one row per pupil.</summary>
+    /// <summary>CSV with a header: number,name,login,S1L1 … S6L6,total; one row per pupil.</summary>
     public static void WriteCsv(IReadOnlyList<PupilProgress> pupils, int grade, TextWriter output)
     {
         var header = new List<string> { "number", "name", "login" };
-        for (int s = 1; s <= StarDocument.Stages; s++)
-        for (int l = 1; l <= StarDocument.Levels; l++)
-            header.Add($"S{s}L{l}");
+        for (int s = 0; s < StarGrid.Stages; s++)
+        for (int l = 0; l < StarGrid.Levels; l++)
+            header.Add($"S{GameContract.ToNumber(s)}L{GameContract.ToNumber(l)}");
         header.Add("total");
         output.WriteLine(string.Join(',', header));
         foreach (var pupil in pupils)
         {
             var fields = new List<string> { pupil.StudentNumber.ToString(), CsvText.Field(pupil.Name), CsvText.Field(pupil.LoginId) };
-            for (int s = 1; s <= StarDocument.Stages; s++)
-            for (int l = 1; l <= StarDocument.Levels; l++)
-                fields.Add(pupil.Stars[grade, s, l].ToString());
+            for (int s = 0; s < StarGrid.Stages; s++)
+            for (int l = 0; l < StarGrid.Levels; l++)
+                fields.Add(pupil.Stars[GameContract.ToIndex(grade), s, l].ToString());
             fields.Add(Total(pupil.Stars, grade).ToString());
             output.WriteLine(string.Join(',', fields));
         }
     }
 
-    private static int Total(StarDocument stars, int grade)
+    private static int Total(StarGrid stars, int grade)
     {
         int total = 0;
-        for (int s = 1; s <= StarDocument.Stages; s++)
-        for (int l = 1; l <= StarDocument.Levels; l++)
-            total += stars[grade, s, l];
+        for (int s = 0; s < StarGrid.Stages; s++)
+            total += stars.StageTotal(GameContract.ToIndex(grade), s);
         return total;
     }
 

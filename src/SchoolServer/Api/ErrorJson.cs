@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace SchoolServer.Api;
 
 /// <summary>
-/// The body of every HTTP error status: "timestamp", "status", "error", "path". The game reads
+/// Writes the body of every HTTP error status, <see cref="Vellora.Protocol.ErrorJson"/>. The game reads
 /// only "status"; people reading a log get the rest.
 /// </summary>
 internal static class ErrorJson
@@ -15,12 +15,12 @@ internal static class ErrorJson
         context.Response.Clear();
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
-        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        var body = JsonSerializer.SerializeToUtf8Bytes(new Vellora.Protocol.ErrorJson
         {
-            ["timestamp"] = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'"),
-            ["status"] = status,
-            ["error"] = ReasonPhrase(status),
-            ["path"] = context.Request.Path.Value ?? "",
+            timestamp = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture),
+            status = status,
+            error = ReasonPhrase(status),
+            path = context.Request.Path.Value ?? "",
         });
         await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using SchoolServer.Security;
 using SchoolServer.Storage;
+using Vellora.Protocol;
 
 namespace SchoolServer.Api;
 
@@ -12,9 +13,6 @@ namespace SchoolServer.Api;
 /// </summary>
 internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogger<GameApi> logger)
 {
-    /// <summary>The number of this game on the server, sent as "gameNo" or "gameId".</summary>
-    public const int GameNumber = 4;
-
     private const int MaxLoginIdLength = AdminRules.MaxTextLength;
     private const int MaxPasswordLength = 128;
     // The game sends at most six fields per request, all with short names.
@@ -24,22 +22,21 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
     /// <summary>Maps the six endpoints.</summary>
     public static void Map(IEndpointRouteBuilder routes)
     {
-        var api = routes.MapGroup("/api/game");
-        api.MapPost("/login", (HttpContext c, GameApi a) => a.Login(c));
-        api.MapPost("/userInfo", (HttpContext c, GameApi a) => a.UserInfo(c));
-        api.MapPost("/prog/save", (HttpContext c, GameApi a) => a.SaveProgress(c));
-        api.MapPost("/over", (HttpContext c, GameApi a) => a.GameOver(c));
-        api.MapPost("/prog/detail/save", (HttpContext c, GameApi a) => a.SaveStars(c));
-        api.MapPost("/get/prog/detail", (HttpContext c, GameApi a) => a.GetStars(c));
+        routes.MapPost(GameContract.ApiRoot + ApiPaths.Login, (HttpContext c, GameApi a) => a.Login(c));
+        routes.MapPost(GameContract.ApiRoot + ApiPaths.UserInfo, (HttpContext c, GameApi a) => a.UserInfo(c));
+        routes.MapPost(GameContract.ApiRoot + ApiPaths.SaveProgress, (HttpContext c, GameApi a) => a.SaveProgress(c));
+        routes.MapPost(GameContract.ApiRoot + ApiPaths.GameOver, (HttpContext c, GameApi a) => a.GameOver(c));
+        routes.MapPost(GameContract.ApiRoot + ApiPaths.SaveStars, (HttpContext c, GameApi a) => a.SaveStars(c));
+        routes.MapPost(GameContract.ApiRoot + ApiPaths.GetStars, (HttpContext c, GameApi a) => a.GetStars(c));
     }
 
     private async Task Login(HttpContext context)
     {
-        var form = await ReadForm(context, "gameNo");
+        var form = await ReadForm(context, FormFields.GameNo);
         if (form is null) return;
-        if (!form.TryText("loginId", out string loginId) || !form.TryText("loginPw", out string password))
+        if (!form.TryText(FormFields.LoginId, out string loginId) || !form.TryText(FormFields.LoginPw, out string password))
         {
-            await GameReply.Write(context, GameCodes.BadRequest, GameMessages.BadRequest);
+            await GameReply.Write(context, ReplyCodes.BadRequest, GameMessages.BadRequest);
             return;
         }
         loginId = loginId.Trim();
@@ -47,7 +44,7 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
         if (!await throttle.TryAttemptAsync(address, loginId))
         {
             logger.LogWarning("login attempts over the limit from {Address}", address);
-            await GameReply.Write(context, GameCodes.Refused, GameMessages.TooManyAttempts);
+            await GameReply.Write(context, ReplyCodes.Refused, GameMessages.TooManyAttempts);
             return;
         }
 
@@ -58,108 +55,108 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
         {
             await throttle.RecordFailureAsync(address);
             logger.LogInformation("login refused: wrong credentials");
-            await GameReply.Write(context, GameCodes.Refused, GameMessages.WrongCredentials);
+            await GameReply.Write(context, ReplyCodes.Refused, GameMessages.WrongCredentials);
             return;
         }
         if (account.IsDisabled)
         {
-            await GameReply.Write(context, GameCodes.Fatal, GameMessages.Disabled);
+            await GameReply.Write(context, ReplyCodes.Fatal, GameMessages.Disabled);
             return;
         }
         string sessionId = await store.CreateSessionAsync(account.Id, rehash ? Secrets.HashPassword(password) : null);
         logger.LogInformation("user {UserId} signed in", account.Id);
-        await GameReply.Write(context, GameCodes.Ok, null, data => data.WriteString("uuid", sessionId), null);
+        await GameReply.Write(context, ReplyCodes.Ok, null, data => data.WriteString(ReplyFields.Uuid, sessionId), null);
     }
 
     private async Task UserInfo(HttpContext context)
     {
-        var form = await ReadForm(context, "gameNo", "uuid");
+        var form = await ReadForm(context, FormFields.GameNo, FormFields.Uuid);
         if (form is null) return;
-        var (outcome, user) = await store.OpenSessionAsync(form.Text("uuid"));
+        var (outcome, user) = await store.OpenSessionAsync(form.Text(FormFields.Uuid));
         if (outcome != GameOutcome.Ok || user is null)
         {
             // The game shows code -1 in a popup and quits; every refusal here takes that form.
-            await GameReply.Write(context, GameCodes.Refused, outcome == GameOutcome.Disabled ? GameMessages.Disabled : GameMessages.NoSession);
+            await GameReply.Write(context, ReplyCodes.Refused, outcome == GameOutcome.Disabled ? GameMessages.Disabled : GameMessages.NoSession);
             return;
         }
-        string uuid = form.Text("uuid");
-        await GameReply.Write(context, GameCodes.Ok, null,
+        string uuid = form.Text(FormFields.Uuid);
+        await GameReply.Write(context, ReplyCodes.Ok, null,
             data =>
             {
-                data.WriteString("userNo", user.UserNo);
-                data.WriteString("uuid", uuid);
-                data.WriteBoolean("isGuest", user.IsGuest);
+                data.WriteString(ReplyFields.UserNo, user.UserNo);
+                data.WriteString(ReplyFields.Uuid, uuid);
+                data.WriteBoolean(ReplyFields.IsGuest, user.IsGuest);
             },
             top =>
             {
                 if (user.ClosedStart is not null && user.ClosedEnd is not null)
                 {
-                    top.WriteString("startTime", user.ClosedStart);
-                    top.WriteString("endTime", user.ClosedEnd);
+                    top.WriteString(ReplyFields.StartTime, user.ClosedStart);
+                    top.WriteString(ReplyFields.EndTime, user.ClosedEnd);
                 }
-                top.WriteNumber("lastGrade", user.LastGrade);
-                top.WriteNumber("lastStage", user.LastStage);
+                top.WriteNumber(ReplyFields.LastGrade, user.LastGrade);
+                top.WriteNumber(ReplyFields.LastStage, user.LastStage);
             });
     }
 
     private async Task SaveProgress(HttpContext context)
     {
-        var form = await ReadForm(context, "gameNo", "uuid", "userNo");
+        var form = await ReadForm(context, FormFields.GameNo, FormFields.Uuid, FormFields.UserNo);
         if (form is null) return;
-        if (!form.TryRange("grade", 1, 6, out int grade) || !form.TryRange("stageNum", 1, 6, out int stage) ||
-            !form.TryRange("level", 1, 6, out int level))
+        if (!form.TryRange(FormFields.Grade, 1, GameContract.Choices, out int grade) || !form.TryRange(FormFields.StageNum, 1, GameContract.Choices, out int stage) ||
+            !form.TryRange(FormFields.Level, 1, GameContract.Choices, out int level))
         {
-            await GameReply.Write(context, GameCodes.BadRequest, GameMessages.BadRequest);
+            await GameReply.Write(context, ReplyCodes.BadRequest, GameMessages.BadRequest);
             return;
         }
-        await Answer(context, await store.SaveStageResultAsync(form.Text("uuid"), form.Text("userNo"), grade, stage, level));
+        await Answer(context, await store.SaveStageResultAsync(form.Text(FormFields.Uuid), form.Text(FormFields.UserNo), grade, stage, level));
     }
 
     private async Task GameOver(HttpContext context)
     {
-        var form = await ReadForm(context, "gameNo", "uuid", "userNo");
+        var form = await ReadForm(context, FormFields.GameNo, FormFields.Uuid, FormFields.UserNo);
         if (form is null) return;
-        await Answer(context, await store.ReportSessionAsync(form.Text("uuid"), form.Text("userNo")));
+        await Answer(context, await store.ReportSessionAsync(form.Text(FormFields.Uuid), form.Text(FormFields.UserNo)));
     }
 
     private async Task SaveStars(HttpContext context)
     {
-        var form = await ReadForm(context, "gameId", "uuid", "starData");
+        var form = await ReadForm(context, FormFields.GameId, FormFields.Uuid, FormFields.StarData);
         if (form is null) return;
-        if (!StarDocument.TryParse(form.Text("starData"), out var upload, out string? reason))
+        if (!StarGrid.TryParse(form.Text(FormFields.StarData), out var upload, out string? reason))
         {
             logger.LogInformation("star document refused: {Reason}", LogText.Safe(reason));
-            await GameReply.Write(context, GameCodes.BadRequest, GameMessages.BadStarData);
+            await GameReply.Write(context, ReplyCodes.BadRequest, GameMessages.BadStarData);
             return;
         }
-        await Answer(context, await store.MergeStarsAsync(form.Text("uuid"), upload));
+        await Answer(context, await store.MergeStarsAsync(form.Text(FormFields.Uuid), upload));
     }
 
     private async Task GetStars(HttpContext context)
     {
-        var form = await ReadForm(context, "gameId", "uuid");
+        var form = await ReadForm(context, FormFields.GameId, FormFields.Uuid);
         if (form is null) return;
-        var (outcome, content) = await store.ReadStarsAsync(form.Text("uuid"));
+        var (outcome, content) = await store.ReadStarsAsync(form.Text(FormFields.Uuid));
         if (outcome != GameOutcome.Ok)
         {
             await Answer(context, outcome);
             return;
         }
-        await GameReply.Write(context, GameCodes.Ok, null, data => data.WriteString("progDetailContent", content), null);
+        await GameReply.Write(context, ReplyCodes.Ok, null, data => data.WriteString(ReplyFields.ProgDetailContent, content), null);
     }
 
     private static Task Answer(HttpContext context, GameOutcome outcome) => outcome switch
     {
-        GameOutcome.Ok => GameReply.Write(context, GameCodes.Ok),
-        GameOutcome.WrongUser => GameReply.Write(context, GameCodes.Refused, GameMessages.WrongUser),
-        GameOutcome.Guest => GameReply.Write(context, GameCodes.Refused, GameMessages.Guest),
-        GameOutcome.Disabled => GameReply.Write(context, GameCodes.Fatal, GameMessages.Disabled),
-        _ => GameReply.Write(context, GameCodes.Refused, GameMessages.NoSession),
+        GameOutcome.Ok => GameReply.Write(context, ReplyCodes.Ok),
+        GameOutcome.WrongUser => GameReply.Write(context, ReplyCodes.Refused, GameMessages.WrongUser),
+        GameOutcome.Guest => GameReply.Write(context, ReplyCodes.Refused, GameMessages.Guest),
+        GameOutcome.Disabled => GameReply.Write(context, ReplyCodes.Fatal, GameMessages.Disabled),
+        _ => GameReply.Write(context, ReplyCodes.Refused, GameMessages.NoSession),
     };
 
     /// <summary>
     /// Reads the form and checks the fields every request of the path must carry: present, and the
-    /// game number (first in the list) equal to 4. Returns null after answering when they are not.
+    /// game number (first in the list) equal to <see cref="GameContract.GameNumber"/>. Returns null after answering when they are not.
     /// </summary>
     private static async Task<GameForm?> ReadForm(HttpContext context, string gameField, params string[] required)
     {
@@ -196,12 +193,12 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
         if (!form.TryText(gameField, out string game) || required.Any(name => !form.TryText(name, out _)) ||
             !int.TryParse(game, NumberStyles.None, CultureInfo.InvariantCulture, out int gameNumber))
         {
-            await GameReply.Write(context, GameCodes.BadRequest, GameMessages.BadRequest);
+            await GameReply.Write(context, ReplyCodes.BadRequest, GameMessages.BadRequest);
             return null;
         }
-        if (gameNumber != GameNumber)
+        if (gameNumber != GameContract.GameNumber)
         {
-            await GameReply.Write(context, GameCodes.Fatal, GameMessages.WrongGame);
+            await GameReply.Write(context, ReplyCodes.Fatal, GameMessages.WrongGame);
             return null;
         }
         return form;

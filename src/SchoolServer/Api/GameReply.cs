@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Vellora.Protocol;
 
 namespace SchoolServer.Api;
 
@@ -29,11 +30,11 @@ internal static class GameReply
         using (var json = new Utf8JsonWriter(buffer, s_options))
         {
             json.WriteStartObject();
-            json.WriteNumber("code", code);
-            if (error is not null) json.WriteString("error", error);
+            json.WriteNumber(ReplyFields.Code, code);
+            if (error is not null) json.WriteString(ReplyFields.Error, error);
             if (data is not null)
             {
-                json.WriteStartObject("data");
+                json.WriteStartObject(ReplyFields.Data);
                 data(json);
                 json.WriteEndObject();
             }

@@ -1,3 +1,5 @@
+using Vellora.Protocol;
+
 namespace SchoolServer.Storage;
 
 /// <summary>
@@ -54,7 +56,7 @@ internal interface ISchoolStore : IAsyncDisposable
     /// Concurrent uploads for one pupil, from any server on the database, each see the other's
     /// result: no count is ever lowered.
     /// </summary>
-    Task<GameOutcome> MergeStarsAsync(string sessionId, StarDocument upload);
+    Task<GameOutcome> MergeStarsAsync(string sessionId, StarGrid upload);
 
     /// <summary>The stored star document of the session's user ("{}" when none, and always for guests).</summary>
     Task<(GameOutcome Outcome, string? Content)> ReadStarsAsync(string sessionId);

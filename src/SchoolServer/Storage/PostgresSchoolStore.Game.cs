@@ -1,6 +1,7 @@
 using Npgsql;
 using NpgsqlTypes;
 using SchoolServer.Security;
+using Vellora.Protocol;
 
 namespace SchoolServer.Storage;
 
@@ -165,7 +166,7 @@ internal sealed partial class PostgresSchoolStore
     }
 
     /// <inheritdoc/>
-    public async Task<GameOutcome> MergeStarsAsync(string sessionId, StarDocument upload)
+    public async Task<GameOutcome> MergeStarsAsync(string sessionId, StarGrid upload)
     {
         // The merge happens in the upsert: a first upload inserts; any later one, from any server,
         // waits for the row's lock and merges into what the previous one committed.

@@ -246,6 +246,99 @@ internal static class SchemaMigrations
         CREATE INDEX login_attempts_by_key ON login_attempts (kind, key_hash, attempted_at);
         CREATE INDEX login_attempts_by_time ON login_attempts (attempted_at);
         """),
+
+        // 3: a sixth level per stage. PostgreSQL's merge now reads stored documents of five or six levels (the
+        // sixth of a five-level one reading as 0) and writes six, so that an upload of five levels from an earlier
+        // game keeps the stored sixth. SQLite merges in the server's code and changes nothing, but the step still
+        // counts: an earlier server, whose reader would take a six-level document for a broken one and replace it
+        // by the next upload, then refuses the database instead of losing stars.
+        new(Sqlite: "",
+        Postgres: """
+        CREATE OR REPLACE FUNCTION merge_star_documents(stored TEXT, upload TEXT) RETURNS TEXT
+        LANGUAGE plpgsql IMMUTABLE AS $$
+        DECLARE
+            canonical CONSTANT TEXT := '^\{("grade[1-6]":\{"stage[1-6]":\[[0-3](,[0-3]){4,5}\](,"stage[1-6]":\[[0-3](,[0-3]){4,5}\])*\}(,"grade[1-6]":\{"stage[1-6]":\[[0-3](,[0-3]){4,5}\](,"stage[1-6]":\[[0-3](,[0-3]){4,5}\])*\})*)?\}$';
+            cells INT[] := array_fill(0, ARRAY[216]);
+            present BOOLEAN[] := array_fill(FALSE, ARRAY[36]);
+            document JSONB;
+            grade JSONB;
+            stage JSONB;
+            entry RECORD;
+            inner_entry RECORD;
+            cell TEXT;
+            d INT; g INT; s INT; l INT; at INT;
+            stages TEXT;
+            merged TEXT := '';
+        BEGIN
+            IF stored !~ canonical THEN
+                -- Not in a form this server writes: read it the way the server's own reader does, and
+                -- let the upload replace anything that reader would refuse.
+                BEGIN
+                    document := stored::jsonb;
+                EXCEPTION WHEN others THEN
+                    RETURN upload;
+                END;
+                IF jsonb_typeof(document) <> 'object' THEN
+                    RETURN upload;
+                END IF;
+                FOR entry IN SELECT key, value FROM jsonb_each(document) LOOP
+                    IF entry.key !~ '^grade[1-6]$' OR jsonb_typeof(entry.value) <> 'object' THEN
+                        RETURN upload;
+                    END IF;
+                    g := substr(entry.key, 6)::int;
+                    FOR inner_entry IN SELECT key, value FROM jsonb_each(entry.value) LOOP
+                        IF inner_entry.key !~ '^stage[1-6]$' OR jsonb_typeof(inner_entry.value) <> 'array'
+                           OR jsonb_array_length(inner_entry.value) > 6 THEN
+                            RETURN upload;
+                        END IF;
+                        s := substr(inner_entry.key, 6)::int;
+                        present[(g - 1) * 6 + s] := TRUE;
+                        FOR l IN 0 .. jsonb_array_length(inner_entry.value) - 1 LOOP
+                            cell := inner_entry.value ->> l;
+                            IF jsonb_typeof(inner_entry.value -> l) <> 'number' OR cell NOT IN ('0', '1', '2', '3') THEN
+                                RETURN upload;
+                            END IF;
+                            cells[((g - 1) * 6 + s - 1) * 6 + l + 1] := cell::int;
+                        END LOOP;
+                    END LOOP;
+                END LOOP;
+                stored := '{}';
+            END IF;
+            -- Both in one of the server's own forms now (the upload, checked by the server, may be shorter):
+            -- every grade and stage at a known key, a missing level reading as 0.
+            FOR d IN 1 .. 2 LOOP
+                document := CASE d WHEN 1 THEN stored::jsonb ELSE upload::jsonb END;
+                FOR g IN 1 .. 6 LOOP
+                    grade := document -> ('grade' || g);
+                    CONTINUE WHEN grade IS NULL;
+                    FOR s IN 1 .. 6 LOOP
+                        stage := grade -> ('stage' || s);
+                        CONTINUE WHEN stage IS NULL;
+                        present[(g - 1) * 6 + s] := TRUE;
+                        at := ((g - 1) * 6 + s - 1) * 6;
+                        FOR l IN 1 .. 6 LOOP
+                            cells[at + l] := GREATEST(cells[at + l], COALESCE((stage ->> (l - 1))::int, 0));
+                        END LOOP;
+                    END LOOP;
+                END LOOP;
+            END LOOP;
+            FOR g IN 1 .. 6 LOOP
+                stages := NULL;
+                FOR s IN 1 .. 6 LOOP
+                    IF present[(g - 1) * 6 + s] THEN
+                        at := ((g - 1) * 6 + s - 1) * 6;
+                        stages := COALESCE(stages || ',', '') || '"stage' || s || '":[' || cells[at + 1] || ',' || cells[at + 2] || ','
+                                  || cells[at + 3] || ',' || cells[at + 4] || ',' || cells[at + 5] || ',' || cells[at + 6] || ']';
+                    END IF;
+                END LOOP;
+                IF stages IS NOT NULL THEN
+                    merged := merged || CASE WHEN merged = '' THEN '' ELSE ',' END || '"grade' || g || '":{' || stages || '}';
+                END IF;
+            END LOOP;
+            RETURN '{' || merged || '}';
+        END
+        $$;
+        """),
     ];
 
     /// <summary>The kinds of row in login_attempts.</summary>

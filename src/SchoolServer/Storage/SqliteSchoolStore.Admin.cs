@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using SchoolServer.Security;
+using Vellora.Protocol;
 
 namespace SchoolServer.Storage;
 
@@ -125,8 +126,8 @@ internal sealed partial class SqliteSchoolStore
         var pupils = new List<PupilProgress>();
         while (reader.Read())
         {
-            StarDocument stars = new();
-            if (!reader.IsDBNull(4)) StarDocument.TryParse(reader.GetString(4), out stars, out _);
+            StarGrid stars = new();
+            if (!reader.IsDBNull(4)) StarGrid.TryParse(reader.GetString(4), out stars, out _);
             pupils.Add(new PupilProgress(reader.GetInt32(0), reader.GetString(1), reader.GetString(2), reader.GetBoolean(3), stars));
         }
         return pupils;

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using SchoolServer.Security;
+using Vellora.Protocol;
 
 namespace SchoolServer.Storage;
 
@@ -131,7 +132,7 @@ internal sealed partial class SqliteSchoolStore
     }
 
     /// <inheritdoc/>
-    public Task<GameOutcome> MergeStarsAsync(string sessionId, StarDocument upload)
+    public Task<GameOutcome> MergeStarsAsync(string sessionId, StarGrid upload)
     {
         byte[] key = Secrets.SessionKey(sessionId);
         return Writer.RunAsync(connection =>
@@ -164,11 +165,11 @@ internal sealed partial class SqliteSchoolStore
         });
     }
 
-    private StarDocument ReadStars(SqliteConnection connection, long userId)
+    private StarGrid ReadStars(SqliteConnection connection, long userId)
     {
         var content = Prepared(connection, "SELECT content FROM star_documents WHERE user_id = $user", ("$user", userId)).ExecuteScalar() as string;
         // The stored text was written by this server; should it ever be unreadable, start afresh rather than fail every upload.
-        return content is not null && StarDocument.TryParse(content, out var document, out _) ? document : new StarDocument();
+        return content is not null && StarGrid.TryParse(content, out var document, out _) ? document : new StarGrid();
     }
 
     private readonly record struct SessionRow(GameOutcome Outcome, long SessionRowId, long UserId);

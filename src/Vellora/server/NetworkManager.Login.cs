@@ -1,4 +1,5 @@
 using Orla;
+using Vellora.Protocol;
 
 namespace Kesto.Vellora;
 
@@ -39,10 +40,10 @@ public sealed partial class NetworkManager
         }
 
         var form = new ServerForm()
-            .AddField("gameNo", gameId)
-            .AddField("loginId", loginId)
-            .AddField("loginPw", loginPw);
-        StartRequest("game/login", form, text => OnLoginReply(text, isGuest, panel), _ =>
+            .AddField(FormFields.GameNo, gameId)
+            .AddField(FormFields.LoginId, loginId)
+            .AddField(FormFields.LoginPw, loginPw);
+        StartRequest(ApiPaths.Login, form, text => OnLoginReply(text, isGuest, panel), _ =>
         {
             // Without this the login would stay locked for the life of the process.
             isLoginning = false;
@@ -68,15 +69,15 @@ public sealed partial class NetworkManager
             var reply = ServerReply.Parse(text);
             switch (reply.Code)
             {
-                case -2:
+                case ReplyCodes.Fatal:
                     PopupManager.Instance.PopupOpen(false, reply.Error ?? string.Empty, Application.Quit, null);
                     break;
-                case -1:
+                case ReplyCodes.Refused:
                     panel?.ErrorPopup(reply.Error ?? string.Empty);
                     isLoginning = false;
                     break;
-                case 1:
-                    uuid = ServerReply.ReadText(reply.Data, "uuid");
+                case ReplyCodes.Ok:
+                    uuid = ServerReply.ReadText(reply.Data, ReplyFields.Uuid);
                     if (panel != null)
                         panel.SceneObject.SetActive(false);
                     if (!isGuest)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orla;
+using Vellora.Protocol;
 
 namespace Kesto.Vellora;
 
@@ -42,8 +43,8 @@ public sealed partial class NetworkManager
         }
 
         s_sessionLoginUnderWay = true;
-        var form = new ServerForm().AddField("gameNo", gameId).AddField("uuid", uuid);
-        StartRequest("game/userInfo", form, OnUserInfoReply, _ => s_sessionLoginUnderWay = false);
+        var form = new ServerForm().AddField(FormFields.GameNo, gameId).AddField(FormFields.Uuid, uuid);
+        StartRequest(ApiPaths.UserInfo, form, OnUserInfoReply, _ => s_sessionLoginUnderWay = false);
     }
 
     private static void OnUserInfoReply(string text)
@@ -54,10 +55,10 @@ public sealed partial class NetworkManager
             var reply = ServerReply.Parse(text);
             switch (reply.Code)
             {
-                case -1:
+                case ReplyCodes.Refused:
                     PopupManager.Instance.PopupOpen(false, reply.Error ?? string.Empty, Application.Quit, null);
                     break;
-                case 1:
+                case ReplyCodes.Ok:
                     SignIn(reply);
                     break;
             }
@@ -72,18 +73,18 @@ public sealed partial class NetworkManager
     {
         var data = reply.Data;
         isLogin = true;
-        userNo = ServerReply.ReadText(data, "userNo");
-        uuid = ServerReply.ReadText(data, "uuid");
+        userNo = ServerReply.ReadText(data, ReplyFields.UserNo);
+        uuid = ServerReply.ReadText(data, ReplyFields.Uuid);
         LogTime();
-        isGuestLogin = ServerReply.ReadBool(data, "isGuest");
+        isGuestLogin = ServerReply.ReadBool(data, ReplyFields.IsGuest);
 
-        var endTime = ServerReply.ReadText(reply.Root, "endTime");
-        var startTime = ServerReply.ReadText(reply.Root, "startTime");
+        var endTime = ServerReply.ReadText(reply.Root, ReplyFields.EndTime);
+        var startTime = ServerReply.ReadText(reply.Root, ReplyFields.StartTime);
         if (endTime != null && startTime != null)
             SetPlayTimeWindow(startTime, endTime);
 
-        int lastGrade = ServerReply.ReadInt(reply.Root, "lastGrade");
-        int lastStage = ServerReply.ReadInt(reply.Root, "lastStage");
+        int lastGrade = ServerReply.ReadInt(reply.Root, ReplyFields.LastGrade);
+        int lastStage = ServerReply.ReadInt(reply.Root, ReplyFields.LastStage);
         if (lastGrade != 0 && lastStage != 0)
             ShowLastStage(lastGrade, lastStage);
 
@@ -110,14 +111,14 @@ public sealed partial class NetworkManager
     private static void ShowLastStage(int lastGrade, int lastStage)
     {
         // The values index the player's choice; anything outside grades and stages 1 to 6 would select nothing real.
-        if (lastGrade is < 1 or > 6 || lastStage is < 1 or > 6)
+        if (!GameContract.IsNumber(lastGrade) || !GameContract.IsNumber(lastStage))
         {
             KLogger.WriteWarning("game/userInfo: last grade {0} and stage {1} are ignored.", lastGrade, lastStage);
             return;
         }
 
-        VlNetDataCenter.Grade = (eGrade)(lastGrade - 1);
-        VlNetDataCenter.MainStage = (eMainStage)(lastStage - 1);
+        VlNetDataCenter.Grade = (eGrade)GameContract.ToIndex(lastGrade);
+        VlNetDataCenter.MainStage = (eMainStage)GameContract.ToIndex(lastStage);
         var lobby = SceneObject.FindFirst<IMainStageSelect>(includeInactive: true);
         if (lobby == null)
             KLogger.WriteWarning("game/userInfo: no lobby to open the last stage {0} in.", lastStage);
@@ -186,13 +187,13 @@ public sealed partial class NetworkManager
     {
         ResultRefusal = null;
         var form = new ServerForm()
-            .AddField("userNo", userNo)
-            .AddField("gameNo", gameId)
-            .AddField("grade", grade)
-            .AddField("stageNum", stage)
-            .AddField("level", level)
-            .AddField("uuid", uuid);
-        StartRequest("game/prog/save", form, text => CheckSaved("game/prog/save", text), _ => NotSaved("game/prog/save", Dropped("game/prog/save")));
+            .AddField(FormFields.UserNo, userNo)
+            .AddField(FormFields.GameNo, gameId)
+            .AddField(FormFields.Grade, grade)
+            .AddField(FormFields.StageNum, stage)
+            .AddField(FormFields.Level, level)
+            .AddField(FormFields.Uuid, uuid);
+        StartRequest(ApiPaths.SaveProgress, form, text => CheckSaved(ApiPaths.SaveProgress, text), _ => NotSaved(ApiPaths.SaveProgress, Dropped(ApiPaths.SaveProgress)));
     }
 
     /// <summary>
@@ -242,7 +243,7 @@ public sealed partial class NetworkManager
     {
         if (string.IsNullOrEmpty(userNo))
             return;
-        StartRequest("game/over", SessionReportForm(), text =>
+        StartRequest(ApiPaths.GameOver, SessionReportForm(), text =>
         {
             try
             {
@@ -265,7 +266,7 @@ public sealed partial class NetworkManager
         if (s_exitReportSent || string.IsNullOrEmpty(userNo))
             return false;
         s_exitReportSent = true;
-        var request = CreatePost(gameUrl + "game/over", SessionReportForm());
+        var request = CreatePost(gameUrl + ApiPaths.GameOver, SessionReportForm());
         if (request == null)
             return false;
         request.Timeout = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
@@ -282,9 +283,9 @@ public sealed partial class NetworkManager
     }
 
     private static ServerForm SessionReportForm() => new ServerForm()
-        .AddField("userNo", userNo)
-        .AddField("gameNo", gameId)
-        .AddField("uuid", uuid);
+        .AddField(FormFields.UserNo, userNo)
+        .AddField(FormFields.GameNo, gameId)
+        .AddField(FormFields.Uuid, uuid);
 
     private static void LogReply(string path, string text)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orla;
+using Vellora.Protocol;
 
 namespace Kesto.Vellora;
 
@@ -16,7 +17,7 @@ namespace Kesto.Vellora;
 public sealed partial class NetworkManager : SingletonDonDestoryComponent<NetworkManager>
 {
     /// <summary>The number of this game on the server, sent as "gameNo" (and as "gameId" by the star progress).</summary>
-    public const int gameId = 4;
+    public const int gameId = GameContract.GameNumber;
 
     /// <summary>How many times a request is tried before it is dropped: the first attempt and 60 retries.</summary>
     public const int MaxAttempts = 61;
@@ -40,7 +41,7 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
     }
 
     /// <summary>The API root: <see cref="serverUrl"/> followed by "/api/"; every request path is appended to it.</summary>
-    public static string gameUrl => serverUrl + "/api/";
+    public static string gameUrl => serverUrl + GameContract.ApiRoot;
 
     /// <summary>The user number from the last successful session login; absent until then.</summary>
     public static string? userNo;
@@ -289,12 +290,12 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
             && ServerAddress.IsAllowed(to.AbsoluteUri, out _);
     }
 
-    /// <summary>The "status" of a failed reply's error body, else its HTTP status, as text.</summary>
+    /// <summary>The "status" of a failed reply's error body (<see cref="ErrorJson"/>), else its HTTP status, as text.</summary>
     private static string StatusOf(WebRequest request)
     {
         try
         {
-            var status = ServerReply.ReadInt(ServerReply.Parse(request.Text).Root, "status");
+            var status = ServerReply.ReadInt(ServerReply.Parse(request.Text).Root, nameof(ErrorJson.status));
             if (status != 0)
                 return status.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vellora.Protocol;
 
 namespace Kesto.Vellora;
 
@@ -16,13 +17,13 @@ public sealed class ServerReply
     public JsonObject Root { get; }
 
     /// <summary>"code" as an integer (0 when missing).</summary>
-    public int Code => ReadInt(Root, "code");
+    public int Code => ReadInt(Root, ReplyFields.Code);
 
     /// <summary>"error" as a text (absent when missing).</summary>
-    public string? Error => ReadText(Root, "error");
+    public string? Error => ReadText(Root, ReplyFields.Error);
 
     /// <summary>The "data" object, or null.</summary>
-    public JsonObject? Data => Root["data"] as JsonObject;
+    public JsonObject? Data => Root[ReplyFields.Data] as JsonObject;
 
     /// <summary>Reads a reply body.</summary>
     /// <exception cref="JsonException">The text is not JSON.</exception>

@@ -1,39 +1,37 @@
 using System.Collections;
-using System.Text.Json.Nodes;
 using Orla;
+using Vellora.Protocol;
 
 namespace Kesto.Vellora;
 
 /// <summary>
 /// The star progress: the best star count (0 to 3) of every grade, main stage and level in a grid, mirrored in
-/// the star document ("grade1".."grade6" → "stage1".."stage6" → five counts), fetched from the school server when
-/// a pupil signs in and uploaded whole whenever a run beats the stored count. The grid and the document live for
-/// the process, whichever instance of the component is in the scene. Requests run on the
-/// <see cref="NetworkManager"/>'s scene object. Main thread only.
+/// the star document ("grade1".."grade6" → "stage1".."stage6" → six counts; see <see cref="StarGrid"/>), fetched
+/// from the school server when a pupil signs in and uploaded whole whenever a run beats the stored count. The grid
+/// and the document are one <see cref="StarGrid"/>, which lives for the process, whichever instance of the
+/// component is in the scene. Requests run on the <see cref="NetworkManager"/>'s scene object. Main thread only.
 /// </summary>
 public sealed class StarDataManager : BaseComponent
 {
     /// <summary>Grades in the grid.</summary>
-    public const int MAX_GRADE = 6;
+    public const int MAX_GRADE = StarGrid.Grades;
 
     /// <summary>Main stages per grade.</summary>
-    public const int MAX_STAGE = 6;
+    public const int MAX_STAGE = StarGrid.Stages;
 
-    /// <summary>Levels with stars per main stage. The lobby offers a sixth sub-stage, which has no stars.</summary>
-    public const int MAX_LEVEL = 5;
-
-    /// <summary>The most stars a level can earn.</summary>
-    public const int MaxStars = 3;
+    /// <summary>Levels with stars per main stage: every sub-stage the lobby offers, the sixth included.</summary>
+    public const int MAX_LEVEL = StarGrid.Levels;
 
     /// <summary>Path of the upload.</summary>
-    public const string sendPath = "game/prog/detail/save";
+    public const string sendPath = ApiPaths.SaveStars;
 
     /// <summary>Path of the fetch.</summary>
-    public const string getPath = "game/get/prog/detail";
+    public const string getPath = ApiPaths.GetStars;
 
     private static StarDataManager? _instance;
-    private static int[,,] starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
-    private static JsonObject jsonData = new();
+
+    // The grid and the star document in one: the cells the game reads and the stages the document holds.
+    private static StarGrid s_stars = new();
 
     /// <summary>
     /// The manager: the last one created, else the first loaded one (also inactive), else a new one on a scene
@@ -57,21 +55,27 @@ public sealed class StarDataManager : BaseComponent
         }
     }
 
-    /// <summary>The grid [grade 0–5, main stage 0–5, level 0–4]; replacing it needs those dimensions.</summary>
+    /// <summary>
+    /// The grid [grade 0–5, main stage 0–5, level 0–5], live; replacing it needs those dimensions and keeps the
+    /// stages the document holds.
+    /// </summary>
     public static int[,,] StarDatas
     {
-        get => starDatas;
+        get => s_stars.Cells;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.GetLength(0) != MAX_GRADE || value.GetLength(1) != MAX_STAGE || value.GetLength(2) != MAX_LEVEL)
-                throw new ArgumentException("The star grid is 6 × 6 × 5.", nameof(value));
-            starDatas = value;
+                throw new ArgumentException("The star grid is 6 × 6 × 6.", nameof(value));
+            Array.Copy(value, s_stars.Cells, value.Length);
         }
     }
 
+    /// <summary>The grid and the star document (read it; change it through <see cref="CheckNewRecord"/>).</summary>
+    public static StarGrid Stars => s_stars;
+
     /// <summary>The star document as its JSON text.</summary>
-    public static string StarDocumentJson => jsonData.ToJsonString();
+    public static string StarDocumentJson => s_stars.ToJson();
 
     /// <summary>When created: becomes the instance.</summary>
     protected override void OnCreate() => _instance = this;
@@ -89,49 +93,32 @@ public sealed class StarDataManager : BaseComponent
     }
 
     /// <summary>
-    /// Stores <paramref name="starCount"/> and uploads the document when it beats the cell of the 0-based grade,
-    /// main stage and level; an equal or lower count sends nothing. A level outside the five levels with stars
-    /// (the sixth sub-stage) or a grade or stage outside the grid is not recorded.
+    /// Stores <paramref name="starCount"/> (clamped to 0–3) and uploads the document when it beats the cell of the
+    /// 0-based grade, main stage and level; an equal or lower count sends nothing. A grade, stage or level outside
+    /// the grid is not recorded.
     /// </summary>
     public void CheckNewRecord(int grade, int mainStage, int level, int starCount)
     {
-        if (!InGrid(grade, mainStage, level))
+        if (!StarGrid.Contains(grade, mainStage, level))
         {
-            KLogger.Write("Stars of grade {0}, stage {1}, level {2} are not recorded: that level has no stars.", grade + 1, mainStage + 1, level + 1);
+            KLogger.Write("Stars of grade {0}, stage {1}, level {2} are not recorded: there is no such level.",
+                GameContract.ToNumber(grade), GameContract.ToNumber(mainStage), GameContract.ToNumber(level));
             return;
         }
 
-        int stars = Math.Clamp(starCount, 0, MaxStars);
-        if (starDatas[grade, mainStage, level] < stars)
-        {
-            starDatas[grade, mainStage, level] = stars;
+        if (s_stars.Raise(grade, mainStage, level, starCount))
             SendStarData(grade, mainStage, level);
-        }
     }
 
-    /// <summary>Copies the grid cell into the document (creating its grade and stage as needed) and starts the upload.</summary>
+    /// <summary>
+    /// Puts the grid cell's stage into the document (a stage new to it comes with the counts the grid holds) and
+    /// starts the upload of the whole document.
+    /// </summary>
     public void SendStarData(int grade, int mainStage, int level)
     {
-        if (!InGrid(grade, mainStage, level))
+        if (!StarGrid.Contains(grade, mainStage, level))
             return;
-        string gradeKey = "grade" + (grade + 1);
-        string stageKey = "stage" + (mainStage + 1);
-        if (jsonData[gradeKey] is not JsonObject gradeNode)
-        {
-            gradeNode = new JsonObject();
-            jsonData[gradeKey] = gradeNode;
-        }
-
-        if (gradeNode[stageKey] is not JsonArray stageNode)
-        {
-            stageNode = new JsonArray(0, 0, 0, 0, 0);
-            gradeNode[stageKey] = stageNode;
-        }
-
-        while (stageNode.Count < MAX_LEVEL)
-            stageNode.Add(0);
-
-        stageNode[level] = starDatas[grade, mainStage, level];
+        s_stars.AddStage(grade, mainStage);
         NetworkManager.Instance.StartRoutine(SendToServer());
     }
 
@@ -144,12 +131,12 @@ public sealed class StarDataManager : BaseComponent
     /// </summary>
     public IEnumerator SendToServer()
     {
-        string document = jsonData.ToJsonString();
+        string document = s_stars.ToJson();
         KLogger.Write("[송신할 데이터] {0}", document);
         var form = new ServerForm()
-            .AddField("gameId", NetworkManager.gameId)
-            .AddField("starData", document)
-            .AddField("uuid", NetworkManager.uuid);
+            .AddField(FormFields.GameId, NetworkManager.gameId)
+            .AddField(FormFields.StarData, document)
+            .AddField(FormFields.Uuid, NetworkManager.uuid);
         return NetworkManager.GameConnect(sendPath, form, OnSendReply, _ => NetworkManager.NotSaved(sendPath, NetworkManager.Dropped(sendPath)));
     }
 
@@ -159,7 +146,7 @@ public sealed class StarDataManager : BaseComponent
         try
         {
             var reply = ServerReply.Parse(text);
-            if (reply.Code == 1)
+            if (reply.Code == ReplyCodes.Ok)
                 KLogger.Write("[송신 성공]");
             else
                 KLogger.WriteWarning("[송신 실패] {0}", reply.Error);
@@ -174,15 +161,16 @@ public sealed class StarDataManager : BaseComponent
 
     /// <summary>
     /// The fetch routine: posts "uuid" and "gameId"; on code 1 the fetched document replaces the document and every
-    /// grid cell (counts clamped to 0–3; missing grades, stages and levels read as 0) and the star marks on show
+    /// grid cell (counts clamped to 0–3; missing grades, stages and levels, such as the sixth level of a document
+    /// written before it had stars, read as 0) and the star marks on show
     /// are refreshed. Another code, or a reply whose document is missing or broken, is logged and leaves the grid
     /// and the document as they were.
     /// </summary>
     public IEnumerator GetFromServer()
     {
         var form = new ServerForm()
-            .AddField("uuid", NetworkManager.uuid)
-            .AddField("gameId", NetworkManager.gameId);
+            .AddField(FormFields.Uuid, NetworkManager.uuid)
+            .AddField(FormFields.GameId, NetworkManager.gameId);
         return NetworkManager.GameConnect(getPath, form, OnGetReply);
     }
 
@@ -191,21 +179,22 @@ public sealed class StarDataManager : BaseComponent
         try
         {
             var reply = ServerReply.Parse(text);
-            if (reply.Code != 1)
+            if (reply.Code != ReplyCodes.Ok)
             {
                 KLogger.WriteWarning("[수신 실패] {0}", reply.Error);
                 return;
             }
 
-            var content = ServerReply.ReadText(reply.Data, "progDetailContent");
+            var content = ServerReply.ReadText(reply.Data, ReplyFields.ProgDetailContent);
             if (string.IsNullOrWhiteSpace(content))
                 throw new FormatException("the reply holds no progDetailContent");
-            if (JsonNode.Parse(content) is not JsonObject fetched)
-                throw new FormatException("progDetailContent is not a JSON object");
 
-            ApplyFetched(fetched);
-            var shown = SceneObject.FindFirst<StarActiveManager>();
-            shown?.InitStars();
+            // The document then holds the fetched grades and stages with the counts as the grid holds them, so that a
+            // later upload carries only what the server accepts.
+            s_stars = StarGrid.ReadLenient(content);
+            // The main-stage and the sub-stage choice each have their stars; only the open one is active.
+            foreach (var shown in SceneObject.FindAll<StarActiveManager>())
+                shown.InitStars();
         }
         catch (Exception e)
         {
@@ -213,51 +202,10 @@ public sealed class StarDataManager : BaseComponent
         }
     }
 
-    /// <summary>
-    /// Replaces the grid by the fetched document and the document by its known grades and stages, with the counts as
-    /// the grid holds them, so that a later upload carries only what the server accepts.
-    /// </summary>
-    private static void ApplyFetched(JsonObject fetched)
-    {
-        var grid = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
-        var document = new JsonObject();
-        for (int g = 0; g < MAX_GRADE; g++)
-        {
-            var gradeNode = fetched["grade" + (g + 1)] as JsonObject;
-            JsonObject? keptGrade = null;
-            for (int s = 0; s < MAX_STAGE; s++)
-            {
-                var stageNode = gradeNode?["stage" + (s + 1)] as JsonArray;
-                for (int l = 0; l < MAX_LEVEL; l++)
-                {
-                    int stars = stageNode != null && l < stageNode.Count ? ServerReply.ToInt(stageNode[l]) : 0;
-                    grid[g, s, l] = Math.Clamp(stars, 0, MaxStars);
-                }
-
-                if (stageNode == null)
-                    continue;
-                if (keptGrade == null)
-                {
-                    keptGrade = new JsonObject();
-                    document["grade" + (g + 1)] = keptGrade;
-                }
-
-                keptGrade["stage" + (s + 1)] = new JsonArray(grid[g, s, 0], grid[g, s, 1], grid[g, s, 2], grid[g, s, 3], grid[g, s, 4]);
-            }
-        }
-
-        starDatas = grid;
-        jsonData = document;
-    }
-
-    private static bool InGrid(int grade, int mainStage, int level) =>
-        grade is >= 0 and < MAX_GRADE && mainStage is >= 0 and < MAX_STAGE && level is >= 0 and < MAX_LEVEL;
-
     /// <summary>Empties the grid and the document and forgets the instance. For tests only.</summary>
     public static void ResetForTests()
     {
         _instance = null;
-        starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
-        jsonData = new JsonObject();
+        s_stars = new StarGrid();
     }
 }

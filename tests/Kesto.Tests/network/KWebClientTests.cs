@@ -198,6 +198,7 @@ public class KWebClientTests
     public async Task Long_polling_waits_for_the_answer_and_passes_errors_on()
     {
         var release = new TaskCompletionSource();
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         await using var server = await LoopbackServer.Start(async (context, received) =>
         {
             if (received.PathAndQuery == "/fail")
@@ -206,12 +207,14 @@ public class KWebClientTests
                 return;
             }
 
+            held.TrySetResult();
             await release.Task.WaitAsync(TimeSpan.FromSeconds(10));
             await context.Response.WriteAsync("news");
         });
 
         var poll = KWebClient.LongPollingAsync(server.Url + "/poll");
-        await Task.Delay(100);
+        // The server holds the request until released, so the poll cannot have its answer yet.
+        await held.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.False(poll.IsCompleted);
         release.SetResult();
 

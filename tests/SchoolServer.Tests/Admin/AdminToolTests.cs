@@ -138,20 +138,25 @@ public abstract class AdminToolTests(StoreBackend backend)
     {
         await using var f = await Start();
         var (uuid, _, _) = await f.SignIn(SchoolServerFixture.Pupil2, SchoolServerFixture.Password2);
+        // A document of an earlier game (five levels), then a sixth level's stars from this one.
         await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade3":{"stage1":[3,2,1,0,0],"stage6":[0,0,0,0,3]}}"""), ("uuid", uuid));
+        await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade3":{"stage6":[0,0,0,0,0,2]}}"""), ("uuid", uuid));
 
         string[] table = f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains("2 pupil(s)", table[0]);
         Assert.StartsWith("No", table[1]);
-        Assert.Equal(["1", "김민준", "kim01", "00000", "00000", "00000", "00000", "00000", "00000", "0"], Cells(table[2]));
-        Assert.Equal(["2", "이서연", "lee02", "32100", "00000", "00000", "00000", "00000", "00003", "9"], Cells(table[3]));
+        Assert.Contains("levels 1-6", table[0]);
+        Assert.Equal(["1", "김민준", "kim01", "000000", "000000", "000000", "000000", "000000", "000000", "0"], Cells(table[2]));
+        Assert.Equal(["2", "이서연", "lee02", "321000", "000000", "000000", "000000", "000000", "000032", "11"], Cells(table[3]));
 
         string[] csv = f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(3, csv.Length);
-        Assert.Equal(34, csv[0].Split(',').Length);
-        Assert.Equal("2,이서연,lee02,3,2,1,0,0," + string.Join(',', Enumerable.Repeat("0", 20)) + ",0,0,0,0,3,9", csv[2]);
+        Assert.Equal(40, csv[0].Split(',').Length);
+        Assert.StartsWith("number,name,login,S1L1,S1L2,S1L3,S1L4,S1L5,S1L6,S2L1,", csv[0]);
+        Assert.EndsWith(",S6L5,S6L6,total", csv[0]);
+        Assert.Equal("2,이서연,lee02,3,2,1,0,0,0," + string.Join(',', Enumerable.Repeat("0", 24)) + ",0,0,0,0,3,2,11", csv[2]);
 
         string file = Path.Combine(Path.GetTempPath(), $"progress-{Guid.NewGuid():N}.csv");
         f.AdminOk("progress", "--school", SchoolServerFixture.School, "--grade", "3", "--class", "2", "--csv", "--out", file);

@@ -49,7 +49,7 @@ public abstract class GameFlowTests(StoreBackend backend)
 
         fetched = await f.Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4"));
         Assert.Equal(1, Code(fetched));
-        Assert.Equal("""{"grade3":{"stage2":[1,0,0,2,0]},"grade4":{"stage1":[3,0,0,0,0]}}""",
+        Assert.Equal("""{"grade3":{"stage2":[1,0,0,2,0,0]},"grade4":{"stage1":[3,0,0,0,0,0]}}""",
             fetched.GetProperty("data").GetProperty("progDetailContent").GetString());
 
         // Signing in again (a new session) brings back the last stage played.
@@ -62,8 +62,8 @@ public abstract class GameFlowTests(StoreBackend backend)
         string row = csv.Split('\n')[1].Trim();
         Assert.StartsWith("1,김민준,kim01,", row);
         var cells = row.Split(',');
-        Assert.Equal("1", cells[3 + 5]); // S2L1
-        Assert.Equal("2", cells[3 + 5 + 3]); // S2L4
+        Assert.Equal("1", cells[3 + 6]); // S2L1
+        Assert.Equal("2", cells[3 + 6 + 3]); // S2L4
         Assert.Equal("3", cells[^1]); // total of grade 3
     }
 
@@ -120,6 +120,6 @@ public abstract class GameFlowTests(StoreBackend backend)
         await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade5":{"stage6":[0,0,0,0,3]}}"""), ("uuid", uuid));
         await f.RestartAsync();
         var body = await f.Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4"));
-        Assert.Equal("""{"grade5":{"stage6":[0,0,0,0,3]}}""", body.GetProperty("data").GetProperty("progDetailContent").GetString());
+        Assert.Equal("""{"grade5":{"stage6":[0,0,0,0,3,0]}}""", body.GetProperty("data").GetProperty("progDetailContent").GetString());
     }
 }

@@ -7,7 +7,7 @@ namespace SchoolServer.Tests.Api;
 /// <summary>Broken requests get a clear answer and store nothing.</summary>
 public sealed class MalformedRequestTests
 {
-    private const string Star = """{"grade3":{"stage1":[1,0,0,0,0]}}""";
+    private const string Star = """{"grade3":{"stage1":[1,0,0,0,0,0]}}""";
 
     private static async Task<(SchoolServerFixture F, Dictionary<string, (string, string)[]> Valid)> Start()
     {
@@ -71,7 +71,7 @@ public sealed class MalformedRequestTests
     [InlineData("not json")]
     [InlineData("[1,2,3]")]
     [InlineData("""{"grade3":{"stage1":[4,0,0,0,0]}}""")]
-    [InlineData("""{"grade3":{"stage1":[1,0,0,0,0,0]}}""")]
+    [InlineData("""{"grade3":{"stage1":[1,0,0,0,0,0,0]}}""")]
     [InlineData("""{"grade7":{"stage1":[1]}}""")]
     [InlineData("""{"grade3":{"stage1":["1"]}}""")]
     public async Task A_malformed_star_document_is_refused_and_the_stored_one_kept(string starData)

@@ -70,8 +70,8 @@ public abstract class SessionTests(StoreBackend backend)
         await f.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade3":{"stage1":[0,0,0,0,1]}}"""), ("uuid", kimUuid));
         var kims = await f.Post("game/get/prog/detail", ("uuid", kimUuid), ("gameId", "4"));
         var lees = await f.Post("game/get/prog/detail", ("uuid", leeUuid), ("gameId", "4"));
-        Assert.Equal("""{"grade3":{"stage1":[0,0,0,0,1]}}""", kims.GetProperty("data").GetProperty("progDetailContent").GetString());
-        Assert.Equal("""{"grade3":{"stage1":[2,2,0,0,0]}}""", lees.GetProperty("data").GetProperty("progDetailContent").GetString());
+        Assert.Equal("""{"grade3":{"stage1":[0,0,0,0,1,0]}}""", kims.GetProperty("data").GetProperty("progDetailContent").GetString());
+        Assert.Equal("""{"grade3":{"stage1":[2,2,0,0,0,0]}}""", lees.GetProperty("data").GetProperty("progDetailContent").GetString());
     }
 
     public static TheoryData<string, string[]> SessionRequests => new()

@@ -66,7 +66,7 @@ public sealed class MigrateToPostgresTests(PostgresServer server)
         Assert.Equal(userNo, info.GetProperty("data").GetProperty("userNo").GetString());
         Assert.Equal((3, 2), (info.GetProperty("lastGrade").GetInt32(), info.GetProperty("lastStage").GetInt32()));
         Assert.Equal("22:00", info.GetProperty("startTime").GetString());
-        Assert.Equal("""{"grade3":{"stage2":[3,1,0,0,2]}}""",
+        Assert.Equal("""{"grade3":{"stage2":[3,1,0,0,2,0]}}""",
             (await Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4"))).GetProperty("data").GetProperty("progDetailContent").GetString());
         // The file's guest merged into the database's shared one, whose user number the session now reports.
         var guest = await Post("game/userInfo", ("gameNo", "4"), ("uuid", guestUuid));

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using SchoolServer.Storage;
 using SchoolServer.Tests.Backends;
+using Vellora.Protocol;
 
 namespace SchoolServer.Tests.Postgres;
 
@@ -35,10 +36,10 @@ public sealed class SeveralServersTests(PostgresServer server)
             ? first.Post("game/prog/detail/save", ("gameId", "4"), ("starData", star), ("uuid", uuid))
             : PostOther("game/prog/detail/save", ("gameId", "4"), ("starData", star), ("uuid", uuid))));
         Assert.All(replies, reply => Assert.Equal(1, Code(reply)));
-        var expected = new StarDocument();
+        var expected = new StarGrid();
         foreach (string star in uploads)
         {
-            StarDocument.TryParse(star, out var document, out _);
+            StarGrid.TryParse(star, out var document, out _);
             expected.MergeFrom(document);
         }
         Assert.Equal(expected.ToJson(), (await first.Post("game/get/prog/detail", ("uuid", uuid), ("gameId", "4")))

@@ -1,5 +1,6 @@
 using SchoolServer.Storage;
 using SchoolServer.Tests.Backends;
+using Vellora.Protocol;
 
 namespace SchoolServer.Tests.Storage;
 
@@ -73,7 +74,7 @@ public abstract class StoreContractTests(StoreBackend backend)
                 i % 2 == 0 ? a.MergeStarsAsync(sessionA, upload) : b.MergeStarsAsync(sessionB, upload))));
             Assert.All(outcomes, outcome => Assert.Equal(GameOutcome.Ok, outcome));
 
-            var expected = new StarDocument();
+            var expected = new StarGrid();
             foreach (var upload in uploads) expected.MergeFrom(upload);
             var (outcome, stored) = await b.ReadStarsAsync(sessionA);
             Assert.Equal(GameOutcome.Ok, outcome);
@@ -87,17 +88,21 @@ public abstract class StoreContractTests(StoreBackend backend)
     }
 
     [BackendTheory]
-    [InlineData("{}", """{"grade1":{"stage1":[1,2,3,0,0]}}""", """{"grade1":{"stage1":[1,2,3,0,0]}}""")]
+    [InlineData("{}", """{"grade1":{"stage1":[1,2,3,0,0]}}""", """{"grade1":{"stage1":[1,2,3,0,0,0]}}""")]
     [InlineData("""{"grade1":{"stage1":[3]}}""", """{"grade1":{"stage1":[]},"grade6":{"stage6":[0,0,0,0,1]}}""",
-        """{"grade1":{"stage1":[3,0,0,0,0]},"grade6":{"stage6":[0,0,0,0,1]}}""")]
+        """{"grade1":{"stage1":[3,0,0,0,0,0]},"grade6":{"stage6":[0,0,0,0,1,0]}}""")]
     [InlineData("""{"grade2":{"stage2":[0,3,0,3,0],"stage5":[1]}}""", """{"grade2":{"stage2":[2,1,2,1,2]}}""",
-        """{"grade2":{"stage2":[2,3,2,3,2],"stage5":[1,0,0,0,0]}}""")]
+        """{"grade2":{"stage2":[2,3,2,3,2,0],"stage5":[1,0,0,0,0,0]}}""")]
+    // The sixth level: a stored document of an earlier server (five levels) takes it, and an earlier game's upload of
+    // five levels keeps it.
+    [InlineData("""{"grade2":{"stage2":[0,3,0,3,0]}}""", """{"grade2":{"stage2":[0,0,0,0,0,3]}}""", """{"grade2":{"stage2":[0,3,0,3,0,3]}}""")]
+    [InlineData("""{"grade2":{"stage2":[0,0,0,0,0,3]}}""", """{"grade2":{"stage2":[1,0,0,0,2]}}""", """{"grade2":{"stage2":[1,0,0,0,2,3]}}""")]
     // Another writer's spacing and short arrays still merge; what the reader refuses is replaced by the upload rather than failing every upload.
-    [InlineData("""{ "grade2": { "stage5": [1, 2] }, "grade1": {} }""", """{"grade2":{"stage5":[0,0,3]}}""", """{"grade2":{"stage5":[1,2,3,0,0]}}""")]
-    [InlineData("not json", """{"grade3":{"stage1":[1]}}""", """{"grade3":{"stage1":[1,0,0,0,0]}}""")]
-    [InlineData("""{"grade3":{"stage1":["x"]}}""", """{"grade3":{"stage2":[2]}}""", """{"grade3":{"stage2":[2,0,0,0,0]}}""")]
-    [InlineData("""{"grade9":{"stage1":[3]}}""", """{"grade3":{"stage2":[2]}}""", """{"grade3":{"stage2":[2,0,0,0,0]}}""")]
-    [InlineData("""{"grade1":{"stage1":[3,3,3,3,3,3]}}""", "{}", "{}")]
+    [InlineData("""{ "grade2": { "stage5": [1, 2] }, "grade1": {} }""", """{"grade2":{"stage5":[0,0,3]}}""", """{"grade2":{"stage5":[1,2,3,0,0,0]}}""")]
+    [InlineData("not json", """{"grade3":{"stage1":[1]}}""", """{"grade3":{"stage1":[1,0,0,0,0,0]}}""")]
+    [InlineData("""{"grade3":{"stage1":["x"]}}""", """{"grade3":{"stage2":[2]}}""", """{"grade3":{"stage2":[2,0,0,0,0,0]}}""")]
+    [InlineData("""{"grade9":{"stage1":[3]}}""", """{"grade3":{"stage2":[2]}}""", """{"grade3":{"stage2":[2,0,0,0,0,0]}}""")]
+    [InlineData("""{"grade1":{"stage1":[3,3,3,3,3,3,3]}}""", "{}", "{}")]
     [InlineData("""[1,2]""", "{}", "{}")]
     public async Task A_stored_document_merges_with_an_upload_into_the_canonical_form(string stored, string upload, string expected)
     {
@@ -166,20 +171,20 @@ public abstract class StoreContractTests(StoreBackend backend)
         }
     }
 
-    private static StarDocument Parse(string text)
+    private static StarGrid Parse(string text)
     {
-        Assert.True(StarDocument.TryParse(text, out var document, out _));
+        Assert.True(StarGrid.TryParse(text, out var document, out _));
         return document;
     }
 
-    /// <summary>A few stages of random counts, some arrays shorter than five.</summary>
-    private static StarDocument RandomDocument(Random random)
+    /// <summary>A few stages of random counts, some arrays shorter than six.</summary>
+    private static StarGrid RandomDocument(Random random)
     {
         var grades = new List<string>();
         foreach (int g in Enumerable.Range(1, 6).Where(_ => random.Next(3) == 0))
         {
             var stages = Enumerable.Range(1, 6).Where(_ => random.Next(2) == 0)
-                .Select(s => $"\"stage{s}\":[{string.Join(',', Enumerable.Range(0, random.Next(6)).Select(_ => random.Next(4)))}]");
+                .Select(s => $"\"stage{s}\":[{string.Join(',', Enumerable.Range(0, random.Next(7)).Select(_ => random.Next(4)))}]");
             grades.Add($"\"grade{g}\":{{{string.Join(',', stages)}}}");
         }
         return Parse("{" + string.Join(',', grades) + "}");

@@ -75,10 +75,10 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
 
         // The upload of the new record runs on real time after the result.
         var progress = "";
-        Assert.True(StepUntilReal(() => (progress = Progress(loginId)).Contains(stars + "0000", StringComparison.Ordinal)), progress);
+        Assert.True(StepUntilReal(() => (progress = Progress(loginId)).Contains(stars + "00000", StringComparison.Ordinal)), progress);
         var row = progress.Split('\n').Single(l => l.Contains(loginId, StringComparison.Ordinal));
         var cells = row.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(stars + "0000", cells[cells.ToList().IndexOf(loginId) + 1]);
+        Assert.Equal(stars + "00000", cells[cells.ToList().IndexOf(loginId) + 1]);
     }
 
     // Signed in, the lobby's start logs the session in and opens the grade choice.
@@ -115,10 +115,10 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             var lobby = window!.Root.Scene_Lobby!.Window!;
 
             window.Step(30);
-            Assert.True(VlSplashScreen.IsShowing);
+            Assert.True(FadeInOutManager.IsShowing);
             Shot("0_splash");
             Press(Key.Enter);
-            Assert.True(window.StepUntil(() => !VlSplashScreen.IsShowing, 120));
+            Assert.True(window.StepUntil(() => !FadeInOutManager.IsShowing, 120));
             window.Step(20);
             Assert.Equal("StartButton", FocusedButton());
             Shot("1_lobby");
@@ -173,7 +173,7 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
 
             MoveTo("HomeButton");
             Press(Key.Enter);
-            Assert.True(StepUntilReal(() => KScene.Current is VlScene_Lobby && !VlSplashScreen.IsShowing && Focused is not null), "home did not reach the lobby");
+            Assert.True(StepUntilReal(() => KScene.Current is VlScene_Lobby && !FadeInOutManager.IsShowing && Focused is not null), "home did not reach the lobby");
             window.Step(30);
             var home = Shot("8_home");
             AssertDrawn(home, new PixelRect(0, 0, 1280, 720), 40, "the lobby");

@@ -33,10 +33,10 @@ public sealed class LobbyWalkTests
         var lobby = window!.Root.Scene_Lobby!.Window!;
 
         window.Step(30);
-        Assert.True(VlSplashScreen.IsShowing);
+        Assert.True(FadeInOutManager.IsShowing);
         Shot(folder, "walk_1_splash.png");
         Press(Key.Enter);
-        Assert.True(window.StepUntil(() => !VlSplashScreen.IsShowing, 120));
+        Assert.True(window.StepUntil(() => !FadeInOutManager.IsShowing, 120));
         window.Step(20);
         Assert.Equal("StartButton", FocusedButton());
         Shot(folder, "walk_2_lobby.png");

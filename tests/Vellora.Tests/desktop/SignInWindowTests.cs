@@ -41,7 +41,7 @@ public sealed class SignInWindowTests : IClassFixture<ReferenceSchoolServer>
             var lobby = window!.Root.Scene_Lobby!.Window!;
             window.Step(30);
             Press(Key.Enter);
-            Assert.True(window.StepUntil(() => !VlSplashScreen.IsShowing, 120));
+            Assert.True(window.StepUntil(() => !FadeInOutManager.IsShowing, 120));
             window.Step(20);
 
             Press(Key.Enter);

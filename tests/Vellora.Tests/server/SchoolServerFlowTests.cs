@@ -1,4 +1,5 @@
 using Kesto.Vellora;
+using Vellora.Protocol;
 
 namespace Vellora.Tests.server;
 
@@ -16,6 +17,17 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
     }
 
     public void Dispose() => _engine.Dispose();
+
+    /// <summary>A finished stage as the result popup reports it through the shipped result seam; returns the stars.</summary>
+    private static int Report(int grade, int mainStage, int subStage, int correct, int wrong)
+    {
+        var reporter = SessionResultReporter.Instance;
+        if (reporter.IsLogin && !reporter.IsGuestLogin)
+            reporter.StageClear(GameContract.ToNumber(grade), GameContract.ToNumber(mainStage), GameContract.ToNumber(subStage));
+        int stars = StarDataManager.CheckStarCount(correct, wrong);
+        reporter.CheckNewRecord(grade, mainStage, subStage, stars);
+        return stars;
+    }
 
     /// <summary>The login panel's ID/password login, then the lobby's session login, as a pupil does it.</summary>
     private static void SignIn(string loginId, string password)
@@ -47,7 +59,7 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
         ServerTestEngine.StepUntil(() => NetworkManager.RequestsUnderWay == 0, "the acknowledgements");
 
         Assert.Equal(1, _school.StageResults(loginId));
-        Assert.Contains("\"stage2\":[0,0,0,3,0]", _school.StarDocument(loginId)!.Replace(" ", ""));
+        Assert.Contains("\"stage2\":[0,0,0,3,0,0]", _school.StarDocument(loginId)!.Replace(" ", ""));
     }
 
     [Fact]
@@ -105,11 +117,11 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
         var (loginId, password) = _school.AddPupil();
         SignIn(loginId, password);
 
-        int stars = StageResultReporter.Report(2, 1, 0, 4, 1);
+        int stars = Report(2, 1, 0, 4, 1);
         ServerTestEngine.StepUntil(() => _school.StageResults(loginId) == 1 && _school.StarDocument(loginId) != null, "the result and the stars");
 
         Assert.Equal(3, stars);
-        Assert.Contains("\"grade3\":{\"stage2\":[3,0,0,0,0]}", _school.StarDocument(loginId));
+        Assert.Contains("\"grade3\":{\"stage2\":[3,0,0,0,0,0]}", _school.StarDocument(loginId));
 
         NetworkManager.ResetForTests();
         NetworkManager.serverUrl = _school.Url;
@@ -118,6 +130,23 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
 
         Assert.Equal((eGrade.Es3, eMainStage.Two), (VlNetDataCenter.Grade, VlNetDataCenter.MainStage));
         Assert.Equal(new[] { 2 }, lobby.Chosen);
+    }
+
+    [Fact]
+    public void A_sixth_level_keeps_its_stars_on_the_server_and_the_next_sign_in_brings_them_back()
+    {
+        var (loginId, password) = _school.AddPupil();
+        SignIn(loginId, password);
+
+        Assert.Equal(2, Report(2, 1, 5, 3, 2));
+        ServerTestEngine.StepUntil(() => _school.StarDocument(loginId) != null, "the stars");
+        Assert.Contains("\"stage2\":[0,0,0,0,0,2]", _school.StarDocument(loginId));
+
+        NetworkManager.ResetForTests();
+        StarDataManager.ResetForTests();
+        NetworkManager.serverUrl = _school.Url;
+        SignIn(loginId, password);
+        Assert.Equal(2, StarDataManager.StarDatas[2, 1, 5]);
     }
 
     [Fact]
@@ -130,7 +159,7 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
             NetworkManager.Login();
             ServerTestEngine.StepUntil(() => NetworkManager.isLogin, "the session login");
 
-            Assert.Equal(1, StageResultReporter.Report(2, 0, 0, 1, 4));
+            Assert.Equal(1, Report(2, 0, 0, 1, 4));
             ServerTestEngine.Settle();
         });
 

@@ -36,16 +36,27 @@ internal sealed class ServerTestEngine : IDisposable
     }
 
     /// <summary>
-    /// Steps still frames (engine time does not move) for <paramref name="milliseconds"/> of real time, so that
-    /// every request already sent is answered and handled, and nothing timed can fire.
+    /// Steps still frames (engine time does not move, so nothing timed can fire) until no request is on the wire and
+    /// a few frames in a row have passed without one, so that every request already sent, and any a reply handler
+    /// sends in turn, is answered and handled. Fails after 20 real seconds of requests in flight.
     /// </summary>
-    public static void Settle(int milliseconds = 150)
+    public static void Settle()
     {
-        var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < until)
+        const int quietFrames = 3;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int quiet = 0; quiet < quietFrames;)
         {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the requests in flight");
             Engine.Step(0f);
-            Thread.Sleep(2);
+            if (WebRequest.InFlight == 0)
+            {
+                quiet++;
+            }
+            else
+            {
+                quiet = 0;
+                Thread.Sleep(1);
+            }
         }
     }
 
@@ -71,6 +82,7 @@ internal sealed class ServerTestEngine : IDisposable
         NetworkManager.ResetForTests();
         PopupManager.ResetForTests();
         StarDataManager.ResetForTests();
+        VlWindow_Lobby.Session = null!;
         VlNetDataCenter.Grade = eGrade.Es1;
         VlNetDataCenter.MainStage = eMainStage.One;
     }

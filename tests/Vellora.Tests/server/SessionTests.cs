@@ -83,7 +83,7 @@ public sealed class SessionTests : IDisposable
         NetworkManager.Clock = new FixedClock(LoginDay.AddHours(hour));
 
         SignIn(UserInfo(""","startTime":"22:00","endTime":"06:00","lastGrade":0,"lastStage":0"""));
-        ServerTestEngine.Settle(20);
+        ServerTestEngine.Settle();
 
         Assert.Equal(LoginDay.AddHours(22), NetworkManager.shutDownStartDateTime);
         Assert.Equal(LoginDay.AddHours(6), NetworkManager.shutDownEndDateTime);
@@ -113,7 +113,7 @@ public sealed class SessionTests : IDisposable
         var lobby = ServerScene.AddLobby();
 
         var lines = LogCapture.Run(() => SignIn(UserInfo(""","startTime":"9:00","endTime":"23:59","lastGrade":4,"lastStage":2""")));
-        ServerTestEngine.Settle(20);
+        ServerTestEngine.Settle();
 
         Assert.True(NetworkManager.isLogin);
         Assert.Equal(("u1", "s1", false), (NetworkManager.userNo, NetworkManager.uuid, NetworkManager.isGuestLogin));

@@ -43,7 +43,7 @@ public sealed class ShippedSignInTests : IClassFixture<ReferenceSchoolServer>, I
         _game = new ShippedGame(null);
         NetworkManager.serverUrl = _school.Url;
         _game.StepUntil(() => KScene.Current is VlScene_Lobby, 1f);
-        _game.StepUntil(() => !VlSplashScreen.IsShowing, 5f);
+        _game.StepUntil(() => !FadeInOutManager.IsShowing, 5f);
         return _game.Root.Scene_Lobby!.Window!;
     }
 
@@ -109,9 +109,9 @@ public sealed class ShippedSignInTests : IClassFixture<ReferenceSchoolServer>, I
         Press(lobby.Transform, "GradeSelectPopup/Panel/GradeList/Grade3");
         Press(lobby.Transform, "GradeSelectPopup/Panel/ConfirmButton");
         Press(lobby.Transform, "LobbyPopup/Panel/Buttons/StagesButton");
-        Assert.Equal("3 / 18", lobby.StageChoiceInfo.MainStageStarTexts[0]!.Text);
+        Assert.Equal("3 / 18", lobby.StageChoiceInfo.StageStars!.StageStarTexts[0]!.Text);
         Press(lobby.Transform, "StageSelectPopup/Panel/Stages/Stage1");
-        var shown = lobby.StageChoiceInfo.SubStageStars.Select(s => s!.ActiveSelf).ToArray();
+        var shown = lobby.StageChoiceInfo.SubStageStars!.LevelStars.Select(s => s!.ActiveSelf).ToArray();
         Assert.Equal(new[] { false, false, false, true, true, true }, shown[..6]);
         Assert.DoesNotContain(true, shown[6..]);
         Assert.False(PopupManager.Instance.IsOpen);

@@ -61,7 +61,7 @@ public sealed class StarDataManagerTests : IDisposable
         StarDataManager.Instance.CheckNewRecord(1, 2, 3, 1);
         ServerTestEngine.Settle();
 
-        const string document = """{"grade2":{"stage3":[0,0,0,2,0]}}""";
+        const string document = """{"grade2":{"stage3":[0,0,0,2,0,0]}}""";
         var upload = Assert.Single(_server.Posts);
         Assert.Equal(new[] { ("gameId", "4"), ("starData", document), ("uuid", "s1") }, upload.Fields.Select(f => (f.Key, f.Value)));
         Assert.Equal(2, StarDataManager.StarDatas[1, 2, 3]);
@@ -70,23 +70,26 @@ public sealed class StarDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_sixth_sub_stage_shows_its_stars_but_records_none()
+    public void A_sixth_sub_stage_records_its_stars_in_the_sixth_level()
     {
-        NetworkManager.Configure(new NetworkSettings { RetryFirstDelaySeconds = 0f });
+        NetworkManager.isLogin = true;
+        _server.Answer("game/prog/save", """{"code":1}""");
+        var reporter = SessionResultReporter.Instance;
 
-        int stars = StageResultReporter.Report(2, 0, 5, 5, 0);
-        ServerTestEngine.StepUntil(() => _server.Count("game/prog/save") == 1, "the stage result");
+        reporter.StageClear(3, 1, 6);
+        reporter.CheckNewRecord(2, 0, 5, StarDataManager.CheckStarCount(5, 0));
         ServerTestEngine.Settle();
 
-        Assert.Equal(3, stars);
-        Assert.Equal("6", _server.Posts.Single().Field("level"));
-        Assert.Equal(0, _server.Count(StarDataManager.sendPath));
-        Assert.Equal("{}", StarDataManager.StarDocumentJson);
+        Assert.Equal("6", _server.Posts.Single(p => p.Path == "game/prog/save").Field("level"));
+        Assert.Equal("""{"grade3":{"stage1":[0,0,0,0,0,3]}}""", _server.Posts.Single(p => p.Path == StarDataManager.sendPath).Field("starData"));
+        Assert.Equal(3, StarDataManager.StarDatas[2, 0, 5]);
     }
 
     [Fact]
     public void A_fetch_replaces_every_cell_clamps_the_counts_and_refreshes_the_marks_on_show()
     {
+        NetworkManager.isLogin = true;
+        VlWindow_Lobby.Session = new VlNetworkLobbySession();
         StarDataManager.StarDatas[3, 0, 0] = 3;
         VlNetDataCenter.Grade = eGrade.Es3;
         VlNetDataCenter.MainStage = eMainStage.One;
@@ -96,15 +99,16 @@ public sealed class StarDataManagerTests : IDisposable
         marks.InitStars();
         Assert.All(marks.LevelStars, star => Assert.False(star!.ActiveSelf));
 
-        Fetch(Reply("""{"grade3":{"stage1":[1,2,3,7,-1],"stage2":[2]},"grade9":{"stage1":[3]}}"""), _server);
+        // A document of five levels (written before the sixth had stars) and one of six.
+        Fetch(Reply("""{"grade3":{"stage1":[1,2,3,7,-1],"stage2":[2,0,0,0,0,2]},"grade9":{"stage1":[3]}}"""), _server);
 
-        Assert.Equal(new[] { 1, 2, 3, 3, 0 }, Enumerable.Range(0, 5).Select(l => StarDataManager.StarDatas[2, 0, l]));
-        Assert.Equal(new[] { 2, 0, 0, 0, 0 }, Enumerable.Range(0, 5).Select(l => StarDataManager.StarDatas[2, 1, l]));
+        Assert.Equal(new[] { 1, 2, 3, 3, 0, 0 }, Enumerable.Range(0, 6).Select(l => StarDataManager.StarDatas[2, 0, l]));
+        Assert.Equal(new[] { 2, 0, 0, 0, 0, 2 }, Enumerable.Range(0, 6).Select(l => StarDataManager.StarDatas[2, 1, l]));
         Assert.Equal(0, StarDataManager.StarDatas[3, 0, 0]);
-        Assert.Equal("""{"grade3":{"stage1":[1,2,3,3,0],"stage2":[2,0,0,0,0]}}""", StarDataManager.StarDocumentJson);
-        // Level l shows its first "count" marks: 1, 2, 3, 3 and 0 of three.
+        Assert.Equal("""{"grade3":{"stage1":[1,2,3,3,0,0],"stage2":[2,0,0,0,0,2]}}""", StarDataManager.StarDocumentJson);
+        // Level l shows its first "count" marks: 1, 2, 3, 3, 0 and 0 of three.
         var shown = marks.LevelStars.Select(star => star!.ActiveSelf ? 1 : 0).ToArray();
-        Assert.Equal(new[] { 1, 0, 0, 1, 1, 0, 1, 1, 1, 1, 1, 1, 0, 0, 0 }, shown);
+        Assert.Equal(new[] { 1, 0, 0, 1, 1, 0, 1, 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0 }, shown);
     }
 
     [Theory]
@@ -124,6 +128,6 @@ public sealed class StarDataManagerTests : IDisposable
 
         Assert.Contains(lines, line => line.StartsWith(logged));
         Assert.Equal(1, StarDataManager.StarDatas[0, 0, 0]);
-        Assert.Equal("""{"grade1":{"stage1":[1,0,0,0,0],"stage2":[0,0,0,0,3]}}""", _server.Posts.Last().Field("starData"));
+        Assert.Equal("""{"grade1":{"stage1":[1,0,0,0,0,0],"stage2":[0,0,0,0,3,0]}}""", _server.Posts.Last().Field("starData"));
     }
 }

@@ -126,8 +126,8 @@ public sealed class GameContentTests
         var lobby = game.Root.Scene_Lobby!.Window!;
         Assert.True(lobby.SceneObject.ActiveSelf);
         Assert.False(game.Window.SceneObject.ActiveSelf);
-        Assert.True(VlSplashScreen.IsShowing);
-        game.StepUntil(() => !VlSplashScreen.IsShowing, 5f);
+        Assert.True(FadeInOutManager.IsShowing);
+        game.StepUntil(() => !FadeInOutManager.IsShowing, 5f);
         // Without a school server: the lobby's own sign-in (the school-server sign-in is walked in ShippedSignInTests).
         VlWindow_Lobby.Session = null!;
 
@@ -155,8 +155,8 @@ public sealed class GameContentTests
         using var game = new ShippedGame(new StageChoice(3, 2, 1));
         game.StepUntil(() => game.Running, 10f);
 
-        Assert.False(VlSplashScreen.IsShowing);
-        Assert.DoesNotContain(SceneObject.FindAll<VlSplashScreen>(), s => s.SceneObject.ActiveSelf);
+        Assert.False(FadeInOutManager.IsShowing);
+        Assert.DoesNotContain(SceneObject.FindAll<FadeInOutManager>(), s => s.SceneObject.ActiveSelf);
     }
 
     // Clicks the button at a path below the lobby window, as the pointer would: it must be shown and reachable.

@@ -3,8 +3,8 @@ namespace Kesto.Vellora;
 /// <summary>
 /// The school-server session as the lobby sees it: whether it is signed in, whether an identifier to sign in with
 /// has arrived (from a link or from the login panel), the session login and report, the session's own sign-in
-/// screen and the player's best stars. The lobby holds one in <see cref="VlWindow_Lobby.Session"/>; without a
-/// server connection an offline session answers (never signed in, no identifier, no stars). Main thread only.
+/// screen. Whose stars the choices show follows from it (a signed-in pupil's). The lobby holds one in <see cref="VlWindow_Lobby.Session"/>; without a
+/// server connection an offline session answers (never signed in, no identifier). Main thread only.
 /// </summary>
 public interface IVlLobbySession
 {
@@ -31,10 +31,4 @@ public interface IVlLobbySession
     /// has none, in which case the lobby opens its own sign-in popup.
     /// </summary>
     bool OpenSignIn();
-
-    /// <summary>
-    /// The best star count (0 to 3) of a level, by zero-based grade, main stage and level; 0 for a level without a
-    /// record, outside the star grid, or when the session is a guest session.
-    /// </summary>
-    int GetStarCount(int grade, int mainStage, int level);
 }

@@ -58,7 +58,7 @@ public class VlKeyboardNavigation : Component
     protected override void OnAfterFrame()
     {
         var events = EventSystem.Current;
-        if (events is null || VlSplashScreen.IsShowing)
+        if (events is null || FadeInOutManager.IsShowing)
         {
             ShowRing(null);
             return;

@@ -5,7 +5,7 @@ namespace Kesto.Vellora;
 /// <summary>
 /// The lobby's session over the school-server connection (<see cref="NetworkManager"/>): signed in and guest as the
 /// session state says, an identifier once one has arrived (a link or the login panel), the session login and
-/// report, the login panel as the sign-in, and the stars of <see cref="StarDataManager"/> (none for a guest).
+/// report, and the login panel as the sign-in.
 /// Set it as <see cref="VlWindow_Lobby.Session"/> where the game starts. Main thread only.
 /// </summary>
 public sealed class VlNetworkLobbySession : IVlLobbySession
@@ -33,15 +33,5 @@ public sealed class VlNetworkLobbySession : IVlLobbySession
             return false;
         panel.SceneObject.SetActive(true);
         return true;
-    }
-
-    /// <inheritdoc />
-    public int GetStarCount(int grade, int mainStage, int level)
-    {
-        if (NetworkManager.isGuestLogin)
-            return 0;
-        var stars = StarDataManager.StarDatas;
-        var inGrid = grade >= 0 && grade < stars.GetLength(0) && mainStage >= 0 && mainStage < stars.GetLength(1) && level >= 0 && level < stars.GetLength(2);
-        return inGrid ? stars[grade, mainStage, level] : 0;
     }
 }

@@ -113,21 +113,15 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         public SceneObject? TabRoot;
     }
 
-    /// <summary>The player's stars on the stage choices (the stars come from <see cref="Session"/>).</summary>
+    /// <summary>The player's stars on the stage choices (shown by their <see cref="StarActiveManager"/>s) and their titles.</summary>
     [Serializable]
     public class NStageChoiceInfo
     {
-        /// <summary>Sub-stages a main stage offers.</summary>
-        public const int SubStageCount = 6;
+        /// <summary>The stars of the main-stage choice: per main stage its sum, "7 / 18".</summary>
+        public StarActiveManager? StageStars;
 
-        /// <summary>Star marks a sub-stage shows.</summary>
-        public const int StarsPerLevel = 3;
-
-        /// <summary>Per main stage (index 0 to 5): the label of its stars, "7 / 18".</summary>
-        public TextLabel?[] MainStageStarTexts = new TextLabel?[SubStageCount];
-
-        /// <summary>The earned-star marks of the sub-stage choice: sub-stage s (0–5), star k (0–2) at s × 3 + k.</summary>
-        public SceneObject?[] SubStageStars = new SceneObject?[SubStageCount * StarsPerLevel];
+        /// <summary>The stars of the sub-stage choice: three marks per sub-stage.</summary>
+        public StarActiveManager? SubStageStars;
 
         /// <summary>The title of the sub-stage choice, naming the grade and the main stage.</summary>
         public TextLabel? SubStageTitle;
@@ -155,7 +149,6 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
     private bool _loginUnderWay;
     private bool _sessionLoginSent;
     private bool _stageStarting;
-    private readonly int[] _shownSums = [-1, -1, -1, -1, -1, -1];
     private int _shownGrade = -1;
     private int _shownMain = -2;
 
@@ -208,7 +201,6 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         SetShown(GuestLoginPopup.TabRoot, false);
         _sessionLoginSent = false;
         _stageStarting = false;
-        Array.Fill(_shownSums, -1);
         _shownGrade = -1;
     }
 
@@ -269,42 +261,20 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
     }
 
     /// <summary>
-    /// Shows the player's stars on the stage choices: per main stage the sum over its sub-stages, and on the sub-stage
-    /// choice three marks per sub-stage of the chosen grade and main stage. A guest, or a player without a session,
-    /// sees none. The server session calls it after it has fetched the stars.
+    /// Shows the player's stars on the stage choices through their <see cref="StarActiveManager"/>s (per main stage
+    /// the sum over its sub-stages, and on the sub-stage choice three marks per sub-stage of the chosen grade and main
+    /// stage; a guest, or a player without a session, sees none) and names the grade and main stage in their titles.
     /// </summary>
     public void RefreshStars()
     {
-        var session = Session;
-        var counted = session.IsLogin && !session.IsGuestLogin;
         var grade = (int)VlNetDataCenter.Grade;
         var main = (int)VlNetDataCenter.MainStage;
         var info = StageChoiceInfo;
-        for (var m = 0; m < info.MainStageStarTexts.Length; m++)
-        {
-            var label = info.MainStageStarTexts[m];
-            if (label is null || !SceneObject.IsAlive(label))
-                continue;
-            var sum = 0;
-            for (var s = 0; s < NStageChoiceInfo.SubStageCount && counted; s++)
-                sum += StarsOf(session, grade, m, s);
-            if (m < _shownSums.Length && _shownSums[m] == sum)
-                continue;
-            if (m < _shownSums.Length)
-                _shownSums[m] = sum;
-            label.Text = sum + " / " + NStageChoiceInfo.SubStageCount * NStageChoiceInfo.StarsPerLevel;
-        }
-
-        for (var s = 0; s < NStageChoiceInfo.SubStageCount; s++)
-        {
-            var stars = counted && main is >= 0 and < (int)eMainStage.Max ? StarsOf(session, grade, main, s) : 0;
-            for (var k = 0; k < NStageChoiceInfo.StarsPerLevel; k++)
-            {
-                var index = s * NStageChoiceInfo.StarsPerLevel + k;
-                if (index < info.SubStageStars.Length)
-                    SetShown(info.SubStageStars[index], k < stars);
-            }
-        }
+        // Called each frame while a choice is open: no allocation here.
+        if (info.StageStars is { } stageStars && SceneObject.IsAlive(stageStars))
+            stageStars.InitStars();
+        if (info.SubStageStars is { } subStageStars && SceneObject.IsAlive(subStageStars))
+            subStageStars.InitStars();
 
         if (grade == _shownGrade && main == _shownMain)
             return;
@@ -316,9 +286,6 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         if (info.SubStageTitle is not null)
             info.SubStageTitle.Text = main is >= 0 and < (int)eMainStage.Max ? gradeText + "  ·  스테이지 " + (main + 1) : gradeText;
     }
-
-    private static int StarsOf(IVlLobbySession session, int grade, int main, int level) =>
-        Math.Clamp(session.GetStarCount(grade, main, level), 0, NStageChoiceInfo.StarsPerLevel);
 
     private static bool IsShown(SceneObject? obj) => SceneObject.IsAlive(obj) && obj!.ActiveSelf;
 
@@ -348,7 +315,5 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         }
 
         public bool OpenSignIn() => false;
-
-        public int GetStarCount(int grade, int mainStage, int level) => 0;
     }
 }

@@ -3,6 +3,7 @@ using Orla;
 using Orla.Animation;
 using Orla.Tweens;
 using Orla.UI;
+using Vellora.Protocol;
 
 namespace Kesto.Vellora;
 
@@ -334,7 +335,7 @@ public partial class VlWindow_MainGame : VlWindowBase
         var reports = reporter.IsLogin && !reporter.IsGuestLogin;
         int grade = (int)VlNetDataCenter.Grade, main = (int)VlNetDataCenter.MainStage, sub = (int)VlNetDataCenter.SubStage;
         if (reports)
-            reporter.StageClear(grade + 1, main + 1, sub + 1);
+            reporter.StageClear(GameContract.ToNumber(grade), GameContract.ToNumber(main), GameContract.ToNumber(sub));
         _awaitingSave = reports;
 
         TimerInfo.SetAnimationSpeed(0f);

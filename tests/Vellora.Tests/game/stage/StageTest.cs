@@ -27,6 +27,7 @@ public abstract class StageTest : IDisposable
         Engine.Reset();
         KEventHandler.ResetForTests();
         KScheduler.ResetForTests();
+        StarDataManager.ResetForTests();
         VlWindow_MainGame.ResultReporter = null!;
         VlWindow_Lobby.Session = null!;
         _previousSink = Log.Sink;
@@ -54,6 +55,7 @@ public abstract class StageTest : IDisposable
         Engine.Reset();
         KScheduler.ResetForTests();
         KEventHandler.ResetForTests();
+        StarDataManager.ResetForTests();
         VlWindow_MainGame.ResultReporter = null!;
         VlWindow_Lobby.Session = null!;
         VlNetDataCenter.MainStage = eMainStage.One;

@@ -19,9 +19,6 @@ public sealed class FakeLobbySession : IVlLobbySession
 
     public int SignInCalls { get; private set; }
 
-    /// <summary>Best stars by (grade, main stage, level), zero-based.</summary>
-    public Dictionary<(int, int, int), int> Stars { get; } = new();
-
     public void Login() => LoginCalls++;
 
     public void QuitGame(bool isQuit) => QuitCalls++;
@@ -31,6 +28,4 @@ public sealed class FakeLobbySession : IVlLobbySession
         SignInCalls++;
         return HasOwnSignIn;
     }
-
-    public int GetStarCount(int grade, int mainStage, int level) => Stars.GetValueOrDefault((grade, mainStage, level));
 }

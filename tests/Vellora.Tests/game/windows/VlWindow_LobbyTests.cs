@@ -303,10 +303,10 @@ public class VlWindow_LobbyTests : LobbyTest
     public void The_choices_show_a_signed_in_players_stars_and_a_guests_stay_empty()
     {
         Session.IsLogin = true;
-        Session.Stars[(2, 1, 0)] = 3;
-        Session.Stars[(2, 1, 1)] = 1;
-        Session.Stars[(2, 1, 5)] = 2;
-        Session.Stars[(3, 1, 0)] = 3;
+        StarDataManager.StarDatas[2, 1, 0] = 3;
+        StarDataManager.StarDatas[2, 1, 1] = 1;
+        StarDataManager.StarDatas[2, 1, 5] = 2;
+        StarDataManager.StarDatas[3, 1, 0] = 3;
         Window.ActivePopup(ePopupType.StageSelect);
         Engine.Step(StageScene.Frame);
         Assert.Equal("6 / 18", Parts.StageSelect.StarTexts[1].Text);

@@ -23,7 +23,8 @@ public class LobbyWindowBuilderTests
         Assert.Same(parts.MainScreen.Root, parts.Window.PostWindow);
         Assert.Equal(VlWindow_Lobby.NSignUpInfo.Keys, parts.Window.SignUpInfo.SignUpInputs.Keys);
         Assert.All(parts.Window.SignUpInfo.SignUpInputs.Values, input => Assert.NotNull(VlWindow_Lobby.NSignUpInfo.PlaceHolderOf(input)));
-        Assert.Equal(18, parts.Window.StageChoiceInfo.SubStageStars.Count(s => s is not null));
+        Assert.Equal(18, parts.Window.StageChoiceInfo.SubStageStars!.LevelStars.Count(s => s is not null));
+        Assert.Equal(6, parts.Window.StageChoiceInfo.StageStars!.StageStarTexts.Count(s => s is not null));
     }
 
     [Fact]

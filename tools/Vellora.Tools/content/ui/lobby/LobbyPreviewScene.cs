@@ -50,12 +50,13 @@ public static class LobbyPreviewScene
         var canvas = CreateCanvas("Canvas");
         canvas.SceneObject.AddComponent<EventSystem>();
         VlWindow_Lobby.Session = new SampleSession();
+        SampleSession.FillStars();
         VlNetDataCenter.Grade = eGrade.Es3;
         var parts = LobbyInterfaceBuilder.Build(canvas.SceneObject, world: world);
         if (screen == "splash")
         {
-            parts.Splash.Component.FadeInSeconds = 0f;
-            parts.Splash.Component.HoldSeconds = 3600f;
+            parts.Splash.Component.duration = 0f;
+            parts.Splash.Component.showImageTIme = 3600f;
         }
         else
         {
@@ -159,6 +160,14 @@ public static class LobbyPreviewScene
 
         public bool OpenSignIn() => false;
 
-        public int GetStarCount(int grade, int mainStage, int level) => level switch { 0 => 3, 1 => 2, 2 => mainStage < 2 ? 1 : 0, _ => 0 };
+        // A pupil part-way through: three levels of the first stages with stars, fewer further on.
+        public static void FillStars()
+        {
+            var stars = StarDataManager.StarDatas;
+            for (var grade = 0; grade < stars.GetLength(0); grade++)
+            for (var main = 0; main < stars.GetLength(1); main++)
+            for (var level = 0; level < stars.GetLength(2); level++)
+                stars[grade, main, level] = level switch { 0 => 3, 1 => 2, 2 => main < 2 ? 1 : 0, 5 => main == 1 ? 2 : 0, _ => 0 };
+        }
     }
 }

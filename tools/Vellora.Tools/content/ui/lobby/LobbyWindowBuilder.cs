@@ -56,8 +56,15 @@ public static class LobbyWindowBuilder
             window.SignUpInfo.SignUpInputs.Add(key, signUp.Input(key));
         window.GuestLoginPopup.GradeText = grade.GradeText;
         window.GuestLoginPopup.TabRoot = grade.TabRoot;
-        window.StageChoiceInfo.MainStageStarTexts = stages.StarTexts.ToArray();
-        window.StageChoiceInfo.SubStageStars = subStages.Stars.ToArray();
+        // Each choice shows its stars through its own star component, refreshed as the choice opens.
+        var stageStars = stages.Root.AddComponent<StarActiveManager>();
+        stageStars.LevelStars = [];
+        stageStars.StageStarTexts = stages.StarTexts.ToArray();
+        var levelStars = subStages.Root.AddComponent<StarActiveManager>();
+        levelStars.LevelStars = subStages.Stars.ToArray();
+        levelStars.StageStarTexts = [];
+        window.StageChoiceInfo.StageStars = stageStars;
+        window.StageChoiceInfo.SubStageStars = levelStars;
         window.StageChoiceInfo.SubStageTitle = subStages.Title;
         window.StageChoiceInfo.StageSelectSubtitle = stages.Subtitle;
         window.Popup_ServiceLaterNotice = notice;

@@ -1,9 +1,12 @@
-namespace Kesto.Vellora;
+namespace Vellora.Protocol;
 
-/// <summary>The body the game server sends with an HTTP error status. Only <see cref="status"/> is read.</summary>
+/// <summary>
+/// The body the server sends with an HTTP error status: "timestamp", "status", "error", "path". The game reads only
+/// <see cref="status"/>; the rest is for people reading a log.
+/// </summary>
 public sealed class ErrorJson
 {
-    /// <summary>When the error happened, as the server writes it.</summary>
+    /// <summary>When the error happened, in UTC, "yyyy-MM-ddTHH:mm:ss.fffZ".</summary>
     public string? timestamp { get; set; }
 
     /// <summary>The HTTP status.</summary>
