@@ -207,7 +207,7 @@ public sealed partial class NetworkManager
         try
         {
             var reply = ServerReply.Parse(text);
-            if (reply.Code == 1)
+            if (reply.Code == ReplyCodes.Ok)
                 return;
             reason = string.IsNullOrEmpty(reply.Error)
                 ? string.Format(CultureInfo.InvariantCulture, "code {0}", reply.Code)
