@@ -33,6 +33,12 @@ public class VlQuiz : VlBaseObject
     /// <summary>How far behind the runner's x (in metres) an untaken answer must be before it is removed.</summary>
     public const float PassedMargin = 1.5f;
 
+    /// <summary>The last stage of the grade sheets; later stages are the first year of middle school.</summary>
+    public const int LastGradeStage = 6;
+
+    /// <summary>The line logged when the quiz table lacks the stage asked for and stages 6 and 5 stand in for it.</summary>
+    public const string FallbackLog = "VlQuiz: the quiz table has no stage {0}; asking the words of stages 6 and 5";
+
     /// <summary>Volume scale of the answer sounds.</summary>
     public const float AnswerVolume = 0.9f;
 
@@ -168,7 +174,8 @@ public class VlQuiz : VlBaseObject
 
     /// <summary>
     /// Builds the pool of the chosen main stage and sub-stage: the valid records of the quiz table's stage
-    /// main-stage index + 3 (for main stages Five and Six the stages 6 then 5) whose level is the sub-stage index + 1,
+    /// main-stage index + 3 whose level is the sub-stage index + 1 (a table without stage 7 or 8 gives main stages
+    /// Five and Six the stages 6 then 5, with one log line <see cref="FallbackLog"/>),
     /// shuffled into the queue; and takes the candy icon's position. Called by every stage set-up.
     /// </summary>
     public virtual void Init()
@@ -359,17 +366,19 @@ public class VlQuiz : VlBaseObject
         ResetQuizNote();
     }
 
+    // The table's list for the stage. A table without the stages of main stages Five and Six (a teacher's own workbook
+    // of the four grade sheets) gives them the words of stages 6 and 5 together, and says so once per stage set-up.
     private static List<VlDataInfo_Quiz>? Candidates(int stageKey)
     {
         var table = VlDataInfoManager.QuizDatas;
-        if (stageKey > 6)
-        {
-            if (!table.TryGetValue(6, out var six) || !table.TryGetValue(5, out var five) || six is null || five is null)
-                return null;
-            return [.. six, .. five];
-        }
-
-        return table.TryGetValue(stageKey, out var list) ? list : null;
+        if (table.TryGetValue(stageKey, out var list) && list is not null)
+            return list;
+        if (stageKey <= LastGradeStage)
+            return null;
+        if (!table.TryGetValue(6, out var six) || !table.TryGetValue(5, out var five) || six is null || five is null)
+            return null;
+        KLogger.ColorWrite(eLogColor.RED, FallbackLog, stageKey);
+        return [.. six, .. five];
     }
 
     private SceneObject? CandyIcon()
