@@ -45,6 +45,7 @@ public static class VlSettingsFile
             {
                 MusicVolume = stored.MusicVolume ?? VlSettings.DefaultVolume,
                 EffectVolume = stored.EffectVolume ?? VlSettings.DefaultVolume,
+                Voice = stored.Voice ?? true,
                 FullScreen = stored.FullScreen ?? false,
                 SchoolServerAddress = VlSettings.TryParseServerAddress(stored.SchoolServerAddress, out var address, out _) ? address : string.Empty,
             }.Normalized();
@@ -71,6 +72,7 @@ public static class VlSettingsFile
             Version = Version,
             MusicVolume = normal.MusicVolume,
             EffectVolume = normal.EffectVolume,
+            Voice = normal.Voice,
             FullScreen = normal.FullScreen,
             SchoolServerAddress = normal.SchoolServerAddress,
         };
@@ -117,6 +119,8 @@ public static class VlSettingsFile
         public float? MusicVolume { get; set; }
 
         public float? EffectVolume { get; set; }
+
+        public bool? Voice { get; set; }
 
         public bool? FullScreen { get; set; }
 

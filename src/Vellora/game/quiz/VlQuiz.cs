@@ -210,7 +210,8 @@ public class VlQuiz : VlBaseObject
     /// <summary>
     /// Asks the next quiz, unless one is open or the pool is empty: the queue is refilled from the reshuffled pool when
     /// it has run dry; the question is typed in over 1 s; "보기 생성" is logged in green; the three answers start at the
-    /// lane positions, the centre one 1.5 higher. Called by the stage loop at every new quiz mark.
+    /// lane positions, the centre one 1.5 higher; an English question is spoken (<see cref="VlVoice"/>). Called by the
+    /// stage loop at every new quiz mark.
     /// </summary>
     public virtual void Make()
     {
@@ -256,6 +257,10 @@ public class VlQuiz : VlBaseObject
 
         KLogger.ColorWrite(eLogColor.GREEN, "보기 생성");
 
+        // An English question is heard as it appears; a Korean one keeps its English word for the right answer.
+        if (current.QuizType == eQuizType.E_To_K)
+            VlVoice.Speak(current);
+
         // Answers of the quiz before that are still on their way are out of it: they must not count for this one.
         foreach (var old in _answers)
         {
@@ -283,7 +288,8 @@ public class VlQuiz : VlBaseObject
     /// <summary>
     /// Handler of <see cref="VlBase.OnCollision"/>: judges the taken answer against the current quiz (the culture-aware
     /// comparison). Wrong: the quiz is noted, "WrongBlock" plays, <see cref="VlScene_MainGame.WorngQuiz"/>. Correct:
-    /// with a chance of 0.33 a candy flies to the counter, "CorrectAnswer" plays, <see cref="VlScene_MainGame.CorrectQuiz"/>.
+    /// with a chance of 0.33 a candy flies to the counter, "CorrectAnswer" plays (and the English answer of a
+    /// Korean-to-English quiz is spoken, <see cref="VlVoice"/>), <see cref="VlScene_MainGame.CorrectQuiz"/>.
     /// </summary>
     public void OnCollision(string answer, Vector3 wolrdPosition)
     {
@@ -311,6 +317,8 @@ public class VlQuiz : VlBaseObject
         if (_itemProbability >= r)
             StartCandyFlight(wolrdPosition);
         sound?.PlayEffectSync(VlBase.CorrectAnswerSound, AnswerVolume, 0);
+        if (current.QuizType == eQuizType.K_To_E)
+            VlVoice.Speak(current);
         stage?.CorrectQuiz();
     }
 
@@ -319,7 +327,8 @@ public class VlQuiz : VlBaseObject
 
     /// <summary>
     /// Shows the noted quiz at <see cref="QuizNoteIndex"/> in the result popup: its question, its answer and
-    /// "index / count". Without notes only the count shows, "0 / 0" (the answer text keeps the number of correct answers).
+    /// "index / count", and speaks its English word (<see cref="SpeakQuizNote"/>). Without notes only the count shows,
+    /// "0 / 0" (the answer text keeps the number of correct answers).
     /// </summary>
     public virtual void ResetQuizNote()
     {
@@ -346,7 +355,15 @@ public class VlQuiz : VlBaseObject
         SetText(result.QuestionText, note.Question ?? string.Empty);
         SetText(result.AnswerText, note.Answer ?? string.Empty);
         SetText(result.ListCountText, (QuizNoteIndex + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture));
+        SpeakQuizNote();
     }
+
+    /// <summary>
+    /// Speaks the English word of the noted quiz shown in the review (the speaker button and the key V); the clip name
+    /// asked for, or null without notes or with the voice off.
+    /// </summary>
+    public string? SpeakQuizNote() =>
+        _quizNoteDatas.Count == 0 ? null : VlVoice.Speak(_quizNoteDatas[Math.Clamp(QuizNoteIndex, 0, _quizNoteDatas.Count - 1)]);
 
     /// <summary>Steps the review one quiz back (not before the first); nothing to do without notes.</summary>
     public virtual void PrevQuizNote()
