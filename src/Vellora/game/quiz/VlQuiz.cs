@@ -39,6 +39,9 @@ public class VlQuiz : VlBaseObject
     /// <summary>The line logged when the quiz table lacks the stage asked for and stages 6 and 5 stand in for it.</summary>
     public const string FallbackLog = "VlQuiz: the quiz table has no stage {0}; asking the words of stages 6 and 5";
 
+    /// <summary>Seconds after "CorrectAnswer" starts that the English answer of a Korean question is spoken, clear of its first notes.</summary>
+    public const float AnswerVoiceDelay = 0.35f;
+
     /// <summary>Volume scale of the answer sounds.</summary>
     public const float AnswerVolume = 0.9f;
 
@@ -318,7 +321,7 @@ public class VlQuiz : VlBaseObject
             StartCandyFlight(wolrdPosition);
         sound?.PlayEffectSync(VlBase.CorrectAnswerSound, AnswerVolume, 0);
         if (current.QuizType == eQuizType.K_To_E)
-            VlVoice.Speak(current);
+            VlVoice.Speak(current, AnswerVoiceDelay);
         stage?.CorrectQuiz();
     }
 
@@ -330,7 +333,19 @@ public class VlQuiz : VlBaseObject
     /// "index / count", and speaks its English word (<see cref="SpeakQuizNote"/>). Without notes only the count shows,
     /// "0 / 0" (the answer text keeps the number of correct answers).
     /// </summary>
-    public virtual void ResetQuizNote()
+    public virtual void ResetQuizNote() => ShowQuizNote(0f);
+
+    /// <summary>
+    /// Opens the review on its first note, as the result popup does: <see cref="ResetQuizNote"/> at index 0, the word
+    /// spoken after <paramref name="voiceDelay"/> seconds (once the result's own sounds have played).
+    /// </summary>
+    public void OpenQuizNotes(float voiceDelay)
+    {
+        QuizNoteIndex = 0;
+        ShowQuizNote(voiceDelay);
+    }
+
+    private void ShowQuizNote(float voiceDelay)
     {
         var result = Scene_MainGame?.Window?.ResultInfo;
         if (result is null)
@@ -355,15 +370,15 @@ public class VlQuiz : VlBaseObject
         SetText(result.QuestionText, note.Question ?? string.Empty);
         SetText(result.AnswerText, note.Answer ?? string.Empty);
         SetText(result.ListCountText, (QuizNoteIndex + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture));
-        SpeakQuizNote();
+        SpeakQuizNote(voiceDelay);
     }
 
     /// <summary>
-    /// Speaks the English word of the noted quiz shown in the review (the speaker button and the key V); the clip name
-    /// asked for, or null without notes or with the voice off.
+    /// Speaks the English word of the noted quiz shown in the review (the speaker button and the key V), after
+    /// <paramref name="delaySeconds"/>; the clip name asked for, or null without notes or with the voice off.
     /// </summary>
-    public string? SpeakQuizNote() =>
-        _quizNoteDatas.Count == 0 ? null : VlVoice.Speak(_quizNoteDatas[Math.Clamp(QuizNoteIndex, 0, _quizNoteDatas.Count - 1)]);
+    public string? SpeakQuizNote(float delaySeconds = 0f) =>
+        _quizNoteDatas.Count == 0 ? null : VlVoice.Speak(_quizNoteDatas[Math.Clamp(QuizNoteIndex, 0, _quizNoteDatas.Count - 1)], delaySeconds);
 
     /// <summary>Steps the review one quiz back (not before the first); nothing to do without notes.</summary>
     public virtual void PrevQuizNote()

@@ -1,3 +1,6 @@
+using Orla;
+using Orla.Tweens;
+
 namespace Kesto.Vellora;
 
 /// <summary>
@@ -14,6 +17,9 @@ public static class VlVoice
 
     /// <summary>Volume scale of a spoken word, against the effect volume.</summary>
     public const float VoiceVolume = 1f;
+
+    /// <summary>Id of the wait before a word spoken after a delay; a newer word cancels it.</summary>
+    public const string DelayedVoiceId = "DelayedVoice";
 
     /// <summary>
     /// The clip name of the English word of a quiz: its question for <see cref="eQuizType.E_To_K"/>, its answer for
@@ -54,18 +60,37 @@ public static class VlVoice
     }
 
     /// <summary>
-    /// Speaks the English word of <paramref name="quiz"/> when the voice setting is on and there is a sound manager;
-    /// the clip name asked for, or null when nothing was asked. A missing clip plays nothing.
+    /// Speaks the English word of <paramref name="quiz"/> when the voice setting is on and there is a sound manager,
+    /// at once or after <paramref name="delaySeconds"/> of unscaled time (so that a sound playing at that moment does
+    /// not cover the word's start); every call cancels a word still waiting. The clip name asked for or to be asked
+    /// for, or null when nothing is. A missing clip plays nothing.
     /// </summary>
-    public static string? Speak(VlDataInfo_Quiz? quiz)
+    public static string? Speak(VlDataInfo_Quiz? quiz, float delaySeconds = 0f)
     {
+        Tweening.Kill(DelayedVoiceId);
         var word = WordOf(quiz);
         if (word is null || !VlSettings.Current.Voice)
             return null;
-        var sound = VlRoot.Instance?.SoundManager ?? KSoundManager.Instance;
-        if (sound is null || !Orla.SceneObject.IsAlive(sound))
-            return null;
-        sound.PlayVoice(word, VoiceVolume);
+        if (delaySeconds <= 0f)
+        {
+            Play(word);
+            return word;
+        }
+
+        var wait = Tweening.Sequence(DelayedVoiceId).WithUnscaledTime();
+        wait.AppendInterval(delaySeconds);
+        wait.AppendCallback(() =>
+        {
+            if (VlSettings.Current.Voice)
+                Play(word);
+        });
         return word;
+    }
+
+    private static void Play(string word)
+    {
+        var sound = VlRoot.Instance?.SoundManager ?? KSoundManager.Instance;
+        if (sound is not null && SceneObject.IsAlive(sound))
+            sound.PlayVoice(word, VoiceVolume);
     }
 }

@@ -72,17 +72,21 @@ public sealed class VlQuizVoiceTests : IDisposable
 
         var english = AskOf(eQuizType.E_To_K);
         Assert.Equal([english.Question!.ToLowerInvariant()], _asked);
-        Assert.Contains(english.Question!.ToLowerInvariant(), _output.Started); // the shipped clip plays
+        // The shipped clip plays (named by its file or by its resource path, as the loader names it).
+        Assert.Contains(_output.Started, clip => clip.Split('/')[^1] == english.Question!.ToLowerInvariant());
         S.Quiz.OnCollision(english.Answer!, Vector3.Zero);
         Assert.Single(_asked); // its Korean answer is not spoken
 
         var korean = AskOf(eQuizType.K_To_E);
         Assert.Empty(_asked);
         S.Quiz.OnCollision(korean.Answer!, Vector3.Zero);
+        Assert.Empty(_asked); // not over the first notes of "CorrectAnswer"
+        StageScene.StepSeconds(VlQuiz.AnswerVoiceDelay + 0.05f);
         Assert.Equal([korean.Answer!.ToLowerInvariant()], _asked);
 
         var missed = AskOf(eQuizType.K_To_E);
         S.Quiz.OnCollision(WrongOf(missed), Vector3.Zero);
+        StageScene.StepSeconds(VlQuiz.AnswerVoiceDelay + 0.05f);
         Assert.Empty(_asked);
     }
 
@@ -96,8 +100,10 @@ public sealed class VlQuizVoiceTests : IDisposable
         S.Quiz.OnCollision(WrongOf(notes[1]!), Vector3.Zero);
         _asked.Clear();
 
-        S.Quiz.QuizNoteIndex = 0;
-        S.Quiz.ResetQuizNote();
+        // As the result opens: the first page at once, its word once the result's own sounds have played.
+        S.Quiz.OpenQuizNotes(1f);
+        Assert.Empty(_asked);
+        StageScene.StepSeconds(1.05f);
         S.Quiz.NextQuizNote();
         S.Window.OnClick_SpeakQuestion();
         Assert.Equal([notes[0]!.Answer!.ToLowerInvariant(), notes[1]!.Question!.ToLowerInvariant(), notes[1]!.Question!.ToLowerInvariant()], _asked);
@@ -119,6 +125,6 @@ public sealed class VlQuizVoiceTests : IDisposable
         var sound = S.Root.SoundManager!;
         Assert.Null(sound.PlayVoice("nosuchword"));
         Assert.Equal("nosuchword", _asked[^1]);
-        Assert.DoesNotContain("nosuchword", _output.Started);
+        Assert.DoesNotContain(_output.Started, clip => clip.Contains("nosuchword", StringComparison.Ordinal));
     }
 }
