@@ -62,11 +62,14 @@ public sealed class VoicesCommandTests : IDisposable
         Directory.CreateDirectory(Path.Combine(Sound, VoiceFolder.Name));
         File.WriteAllBytes(Clip("old"), [1, 2, 3]);
         var synthesiser = new ToneSynthesiser();
+        // A word that reads two ways is given to the synthesiser as the quiz means it.
+        var respellings = Path.Combine(_folder, "respellings.tsv");
+        File.WriteAllText(respellings, "# word, tab, text\ntree\ttrea\n");
 
-        var (code, output, error) = Run(synthesiser, "build", "--quiz", Quiz, "--out", Sound);
+        var (code, output, error) = Run(synthesiser, "build", "--quiz", Quiz, "--out", Sound, "--respellings", respellings);
 
         Assert.True(code == 0, error);
-        Assert.Equal(["apple", "tree"], synthesiser.Spoken.Order());
+        Assert.Equal(["apple", "trea"], synthesiser.Spoken.Order());
         Assert.Equal(["apple", "tree"], VoiceFolder.ClipWords(Sound));
         Assert.Contains("Removed old.wav", output);
         Assert.Contains("note: \"ice cream\" is not one word of letters a to z", output);

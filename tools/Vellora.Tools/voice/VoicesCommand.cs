@@ -16,7 +16,7 @@ public static class VoicesCommand
     public const string Name = "voices";
 
     /// <summary>The usage line.</summary>
-    public const string Usage = Name + " build|check [--quiz <quiz source folder>] [--out <sound folder>]";
+    public const string Usage = Name + " build|check [--quiz <quiz source folder>] [--out <sound folder>] [--respellings <file>]";
 
     /// <summary>The quiz source, relative to the repository.</summary>
     public static readonly string QuizFolder = Path.Combine("content", "quiz");
@@ -37,6 +37,7 @@ public static class VoicesCommand
             output.WriteLine("usage: " + Usage);
             output.WriteLine("  build   speak every English word of the quizzes into <sound folder>/Voice/<word>.wav (needs Flite)");
             output.WriteLine("  check   list words without a clip and clips without a word, writing nothing");
+            output.WriteLine("--respellings: how the synthesiser is to say words that read two ways (content/voice/respellings.tsv)");
             output.WriteLine("Without options the folders are found from the current folder's repository.");
             output.WriteLine("Exit codes: 0 written or complete, 1 incomplete (check), 2 bad arguments, files or synthesiser.");
             return 0;
@@ -49,15 +50,17 @@ public static class VoicesCommand
             return 2;
         }
 
-        string? quiz = null, soundFolder = null;
+        string? quiz = null, soundFolder = null, respellings = null;
         for (var i = 1; i < args.Count; i++)
         {
-            if (args[i] is "--quiz" or "--out" && i + 1 < args.Count && args[i + 1].Length > 0)
+            if (args[i] is "--quiz" or "--out" or "--respellings" && i + 1 < args.Count && args[i + 1].Length > 0)
             {
                 if (args[i] == "--quiz")
                     quiz = args[++i];
-                else
+                else if (args[i] == "--out")
                     soundFolder = args[++i];
+                else
+                    respellings = args[++i];
             }
             else
             {
@@ -76,6 +79,7 @@ public static class VoicesCommand
 
         quiz ??= Path.Combine(root!, QuizFolder);
         soundFolder ??= Path.Combine(root!, SoundBuild.OutputFolder);
+        respellings ??= root is null ? string.Empty : Path.Combine(root, VoiceRespellings.DefaultFile);
 
         IReadOnlyList<string> words;
         try
@@ -93,7 +97,18 @@ public static class VoicesCommand
 
         if (args[0] == "build")
         {
-            var code = Build(words, soundFolder, synthesiser, output, error);
+            IReadOnlyDictionary<string, string> spoken;
+            try
+            {
+                spoken = respellings.Length == 0 ? new Dictionary<string, string>() : VoiceRespellings.Read(respellings);
+            }
+            catch (Exception e) when (e is VoiceException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine("voices: " + e.Message);
+                return 2;
+            }
+
+            var code = Build(words, spoken, soundFolder, synthesiser, output, error);
             if (code != 0)
                 return code;
         }
@@ -101,7 +116,8 @@ public static class VoicesCommand
         return Check(words, soundFolder, output, error);
     }
 
-    private static int Build(IReadOnlyList<string> words, string soundFolder, ISpeechSynthesiser synthesiser, TextWriter output, TextWriter error)
+    private static int Build(IReadOnlyList<string> words, IReadOnlyDictionary<string, string> respellings, string soundFolder,
+        ISpeechSynthesiser synthesiser, TextWriter output, TextWriter error)
     {
         var clips = new VoiceClip[words.Count];
         try
@@ -110,7 +126,7 @@ public static class VoicesCommand
             var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
             Parallel.For(0, words.Count, options, i =>
             {
-                var (samples, rate) = synthesiser.Speak(words[i]);
+                var (samples, rate) = synthesiser.Speak(respellings.GetValueOrDefault(words[i], words[i]));
                 clips[i] = VoiceRenderer.Render(words[i], samples, rate);
             });
         }
