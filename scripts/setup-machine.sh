@@ -3,9 +3,14 @@
 # a virtual display (Xvfb) for windows without a monitor, a Hangul font for Korean text,
 # ImageMagick for looking at screenshots, and PostgreSQL, which the school server's tests start
 # in a temporary folder of their own. Does nothing when they are already there.
+# With --voices (for authors who remake the spoken words, README "Voices") it also installs the speech
+# synthesiser Flite; the game, its build and its tests need none, since the clips are checked in.
 set -euo pipefail
 
 need=()
+if [ "${1:-}" = "--voices" ]; then
+    dpkg -s flite >/dev/null 2>&1 || need+=(flite)
+fi
 dpkg -s xvfb >/dev/null 2>&1 || need+=(xvfb)
 dpkg -s xauth >/dev/null 2>&1 || need+=(xauth)
 dpkg -s fonts-nanum >/dev/null 2>&1 || need+=(fonts-nanum)

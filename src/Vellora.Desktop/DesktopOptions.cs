@@ -39,6 +39,7 @@ public sealed class DesktopOptions
         "  Left/Right or A/D   steer the runner between the lanes\n" +
         "  Space               eat a candy (or click the candy icon)\n" +
         "  Escape              pause the stage, close a window or popup\n" +
+        "  V                   on the result, say the reviewed word again\n" +
         "  Enter               press the focused button\n" +
         "  Tab, arrow keys     move the focus between buttons\n" +
         "  F11                 full screen on and off\n" +

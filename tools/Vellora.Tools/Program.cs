@@ -4,6 +4,7 @@ using Kesto.Vellora.Tools.content.ui.help;
 using Kesto.Vellora.Tools.layout;
 using Kesto.Vellora.Tools.quiz;
 using Kesto.Vellora.Tools.sound;
+using Kesto.Vellora.Tools.voice;
 
 namespace Kesto.Vellora.Tools;
 
@@ -39,6 +40,8 @@ public static class Program
                 return SoundsCommand.Run(rest, output, error);
             case LayoutCommand.Name:
                 return LayoutCommand.Run(rest, output, error);
+            case VoicesCommand.Name:
+                return VoicesCommand.Run(rest, output, error);
             case null or "-h" or "--help":
                 WriteUsage(output);
                 return 0;
@@ -60,6 +63,7 @@ public static class Program
         writer.WriteLine("  " + ContentCommand.Usage);
         writer.WriteLine("  " + SoundsCommand.Usage);
         writer.WriteLine("  " + LayoutCommand.Usage);
+        writer.WriteLine("  " + VoicesCommand.Usage);
         writer.WriteLine("\"<command> --help\" describes a command.");
     }
 }

@@ -19,6 +19,8 @@ public class KSoundManagerTests : FrameworkEngineTest
         Register(KSoundManager.BGM_Path + "BGM_Stage");
         Register(KSoundManager.Effect_Path + "ButtonClick");
         Register(KSoundManager.Env_Path + "Wind");
+        Register(KSoundManager.Voice_Path + "apple");
+        Register(KSoundManager.Voice_Path + "tree");
         _sound = SceneObject.Create("SoundManager").AddComponent<KSoundManager>();
     }
 
@@ -36,6 +38,26 @@ public class KSoundManagerTests : FrameworkEngineTest
     {
         ResourceStore.Register(path, new AudioClip(path[(path.LastIndexOf('/') + 1)..], 30f));
         _registered.Add(path);
+    }
+
+    [Fact]
+    public void A_word_cuts_off_the_word_before_it_plays_at_the_effect_volume_and_a_missing_one_is_silent()
+    {
+        _sound._volume = 0.5f;
+        _sound.EffectVolume = 0.8f;
+
+        Assert.NotNull(_sound.PlayVoice("apple"));
+        Assert.NotNull(_sound.PlayVoice("tree"));
+        Assert.Equal("tree", _sound.VoiceChannel.Clip?.Name);
+        Assert.Equal(0.4f, _sound.VoiceChannel.Volume, 3);
+        _sound.EffectVolume = 0.25f;
+        Assert.Equal(0.125f, _sound.VoiceChannel.Volume, 3);
+
+        Assert.Null(_sound.PlayVoice("pear"));
+        Assert.Equal("tree", _sound.VoiceChannel.Clip?.Name);
+        KEngineBase.Sound = false;
+        Assert.Null(_sound.PlayVoice("apple"));
+        Assert.DoesNotContain(Logs.Texts, t => t.Contains("pear", StringComparison.Ordinal));
     }
 
     [Fact]

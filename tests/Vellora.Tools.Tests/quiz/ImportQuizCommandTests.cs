@@ -45,6 +45,9 @@ public sealed class ImportQuizCommandTests : IDisposable
             .Select(sheet => new QuizSheet(sheet.Name, [.. sheet.Rows, .. added.Where(a => a.Sheet == sheet.Name).Select(a => a.Row)]))
             .ToList());
 
+    /// <summary>The sheet row of a quiz added after the shipped rows of <paramref name="sheet"/>.</summary>
+    private static int AddedRow(string sheet) => QuizTsvSource.ReadFolder(RepoPaths.QuizSource).Single(s => s.Name == sheet).Rows.Count + 1;
+
     private static byte[] WorkbookOf(string kind) => kind switch
     {
         "shipped" => Shipped(),
@@ -94,8 +97,8 @@ public sealed class ImportQuizCommandTests : IDisposable
         var (code, output, _, log) = Import(WorkbookOf("broken"));
 
         Assert.Equal(0, code);
-        Assert.Single(output.Split('\n'), line => line.Contains("warning: Grade3 row 92 (index 9902): the game rejects this quiz: answer \"코스모스꽃밭정원\" has 8 characters"));
-        Assert.Contains("warning: Grade4 row 96 (index 9903): QuizType \"Max\" is not E_To_K or K_To_E", output);
+        Assert.Single(output.Split('\n'), line => line.Contains("warning: Grade3 row " + AddedRow("Grade3") + " (index 9902): the game rejects this quiz: answer \"코스모스꽃밭정원\" has 8 characters"));
+        Assert.Contains("warning: Grade4 row " + AddedRow("Grade4") + " (index 9903): QuizType \"Max\" is not E_To_K or K_To_E", output);
         Assert.Contains("Written with ", output);
         Assert.Contains("<color=red>데이터 문제있음 - 3 stage - 9902</color>", log);
         var table = LoadWritten();
@@ -112,7 +115,7 @@ public sealed class ImportQuizCommandTests : IDisposable
         var (code, output, _, _) = Import(WorkbookOf("stage elsewhere"), strict ? [ImportQuizCommand.StrictOption] : []);
 
         Assert.Equal(0, code);
-        Assert.Contains("note: Grade6 row 95 (index 9901): Stage 5 is on sheet Grade6; it is filed under stage 5", output);
+        Assert.Contains("note: Grade6 row " + AddedRow("Grade6") + " (index 9901): Stage 5 is on sheet Grade6; it is filed under stage 5", output);
         Assert.DoesNotContain("warning:", output);
         var table = LoadWritten();
         Assert.Equal(9901, table[5][^1].QuizIndex); // after Grade5's own quizzes, in sheet order

@@ -16,24 +16,29 @@ public class QuizContentRulesTests
             : [(3000 + n).ToString(), stage, type, level, question, "tree", "tree#flower#grass", "2"];
     }
 
-    /// <summary>A workbook whose every pool holds 12 valid quizzes of both types.</summary>
+    private const int PoolSize = QuizContentRules.MinQuizzesPerPool;
+
+    /// <summary>
+    /// A workbook whose every pool holds the fewest valid quizzes of both types: stages 3 to 6 on their grade's sheet,
+    /// stages 7 and 8 after stage 6 on sheet Grade6.
+    /// </summary>
     private static List<QuizSheet> FullWorkbook()
     {
         var sheets = new List<QuizSheet>();
         var n = 0;
-        for (var stage = 3; stage <= 6; stage++)
+        for (var grade = 3; grade <= 6; grade++)
         {
             var rows = new List<string[]> { s_header };
-            for (var level = 1; level <= 6; level++)
+            foreach (var stage in grade == 6 ? [6, 7, 8] : new[] { grade })
             {
-                for (var k = 0; k < 12; k++)
+                for (var level = 1; level <= 6; level++)
                 {
-                    var row = Row(n++, k % 2 == 0 ? "E_To_K" : "K_To_E", stage.ToString(), level.ToString());
-                    rows.Add(row);
+                    for (var k = 0; k < PoolSize; k++)
+                        rows.Add(Row(n++, k % 2 == 0 ? "E_To_K" : "K_To_E", stage.ToString(), level.ToString()));
                 }
             }
 
-            sheets.Add(new QuizSheet("Grade" + stage, rows));
+            sheets.Add(new QuizSheet("Grade" + grade, rows));
         }
 
         return sheets;
@@ -45,15 +50,16 @@ public class QuizContentRulesTests
         var report = QuizContentRules.Check(FullWorkbook());
 
         Assert.True(report.Passed, string.Join("\n", report.Issues));
-        Assert.Equal(24, report.ValidCounts.Count);
-        Assert.All(report.ValidCounts.Values, count => Assert.Equal(12, count));
+        Assert.Equal(36, report.ValidCounts.Count);
+        Assert.All(report.ValidCounts.Values, count => Assert.Equal(PoolSize, count));
+        Assert.Empty(report.Issues);
     }
 
     public static TheoryData<int, string, string> BrokenCells => new()
     {
         { QuizColumns.Index, "", "Index \"\" is not a whole number" },
         { QuizColumns.Stage, "3.0", "Stage \"3.0\" is not a whole number" },
-        { QuizColumns.Stage, "7", "Stage 7 is not one of 3 to 6" },
+        { QuizColumns.Stage, "9", "Stage 9 is not one of 3 to 8" },
         { QuizColumns.QuizType, "e_to_k", "QuizType \"e_to_k\" is not E_To_K or K_To_E" },
         { QuizColumns.QuizType, "Max", "QuizType \"Max\"" },
         { QuizColumns.Level, "0", "Level 0 is not one of 1 to 6" },
@@ -114,27 +120,45 @@ public class QuizContentRulesTests
 
         var reasons = QuizContentRules.Check(sheets).Errors.Select(e => e.ToString()).ToList();
 
-        Assert.Contains(reasons, r => r.StartsWith("Grade4 row 4") && r.Contains("asked twice in stage 4 level 1, first at Grade4 row 2"));
+        Assert.Contains(reasons, r => r.StartsWith("Grade4 row 4") && r.Contains("asked twice in stage 4 (level 1), first at Grade4 row 2 (level 1)"));
         Assert.Contains(reasons, r => r.StartsWith("Grade5 row 2") && r.Contains("already used by Grade4 row 2"));
     }
 
     [Fact]
-    public void A_question_in_both_stages_the_quiz_flow_asks_together_is_named_at_the_same_level_only()
+    public void A_question_is_asked_once_in_a_stage_over_all_its_levels_and_may_come_again_in_another_stage()
     {
         var sheets = FullWorkbook();
-        // Grade5 row 2 and Grade6 row 2 are both level 1; Grade4 row 2 is outside the joint pool.
-        sheets[3].Rows[1][QuizColumns.Question] = sheets[2].Rows[1][QuizColumns.Question];
-        sheets[1].Rows[1][QuizColumns.Question] = sheets[2].Rows[1][QuizColumns.Question];
+        var grade6 = sheets[3].Rows.ToList();
+        // Row 2 is stage 6 level 1; the stage 6 level 3 row and the stage 7 row take its question.
+        var question = grade6[1][QuizColumns.Question];
+        var level3 = grade6.FindIndex(r => r[QuizColumns.Stage] == "6" && r[QuizColumns.Level] == "3");
+        var stage7 = grade6.FindIndex(r => r[QuizColumns.Stage] == "7" && r[QuizColumns.QuizType] == grade6[1][QuizColumns.QuizType]);
+        grade6[level3 + 2][QuizColumns.Question] = question;
+        grade6[stage7][QuizColumns.Question] = question;
 
         var errors = QuizContentRules.Check(sheets).Errors.Select(e => e.ToString()).ToList();
-        Assert.Contains("Grade6 row 2 (index " + sheets[3].Rows[1][QuizColumns.Index] + "): question \"" + sheets[2].Rows[1][QuizColumns.Question]
-            + "\" of stage 6 level 1 is also in stage 5 at Grade5 row 2; the quiz flow asks stages 5 and 6 together", errors);
-        Assert.DoesNotContain(errors, e => e.StartsWith("Grade4") || e.StartsWith("Grade5 row"));
 
-        // The same word at another level of the other stage is fine.
-        sheets[3].Rows[1][QuizColumns.Level] = "2";
-        sheets[3].Rows[13][QuizColumns.Level] = "1";
-        Assert.Empty(QuizContentRules.Check(sheets).Errors);
+        Assert.Contains("Grade6 row " + (level3 + 3) + " (index " + grade6[level3 + 2][QuizColumns.Index] + "): question \"" + question
+            + "\" is asked twice in stage 6 (level 3), first at Grade6 row 2 (level 1)", errors);
+        Assert.DoesNotContain(errors, e => e.Contains("stage 7"));
+    }
+
+    [Fact]
+    public void Stages_7_and_8_live_on_sheet_Grade6_without_a_note_and_count_in_pools_of_their_own()
+    {
+        var sheets = FullWorkbook();
+        // A stage 7 row on sheet Grade5 is filed under stage 7 with a note, as any row away from its sheet.
+        var moved = sheets[3].Rows.First(r => r[QuizColumns.Stage] == "7");
+        sheets[3] = new QuizSheet("Grade6", sheets[3].Rows.Where(r => r != moved).ToList());
+        sheets[2] = new QuizSheet("Grade5", [.. sheets[2].Rows, moved]);
+
+        var report = QuizContentRules.Check(sheets);
+
+        Assert.Equal(PoolSize, report.ValidCount(7, 1));
+        Assert.Equal(PoolSize, report.ValidCount(8, 6));
+        var note = Assert.Single(report.Issues);
+        Assert.False(note.IsError);
+        Assert.Contains("Stage 7 is on sheet Grade5; it is filed under stage 7", note.Reason);
     }
 
     [Fact]
@@ -145,7 +169,7 @@ public class QuizContentRulesTests
         // Stage 3 level 1: one quiz broken, so 11 remain.
         sheets[0].Rows[1][QuizColumns.Level] = "x";
         // Stage 4 level 2: only English questions.
-        foreach (var row in sheets[1].Rows.Skip(13).Take(12))
+        foreach (var row in sheets[1].Rows.Skip(1 + PoolSize).Take(PoolSize))
         {
             row[QuizColumns.QuizType] = "E_To_K";
             row[QuizColumns.Question] = "q" + row[QuizColumns.Index];
@@ -157,10 +181,10 @@ public class QuizContentRulesTests
         var reasons = report.Errors.Select(e => e.Reason).ToList();
 
         Assert.Contains("sheet \"Grade6\" is missing", reasons);
-        Assert.Contains("stage 3 level 1 has 11 valid quizzes; it needs at least 12", reasons);
+        Assert.Contains("stage 3 level 1 has " + (PoolSize - 1) + " valid quizzes; it needs at least " + PoolSize, reasons);
         Assert.Contains("stage 4 level 2 has only E_To_K quizzes; mix in K_To_E", reasons);
-        Assert.Contains("stage 6 level 6 has 0 valid quizzes; it needs at least 12", reasons);
-        Assert.Equal(11, report.ValidCount(3, 1));
+        Assert.Contains("stage 6 level 6 has 0 valid quizzes; it needs at least " + PoolSize, reasons);
+        Assert.Equal(PoolSize - 1, report.ValidCount(3, 1));
     }
 
     [Fact]
@@ -182,7 +206,7 @@ public class QuizContentRulesTests
         { [2], ["Grade3 row 3: empty (skipped)"] },
         { [2, 3, 4], ["Grade3 rows 3–5: empty (skipped)"] },
         { [2, 3, 6], ["Grade3 rows 3–4: empty (skipped)", "Grade3 row 7: empty (skipped)"] },
-        { [-1, -2], ["Grade3 rows 74–75: empty (skipped)"] }, // at the end of the sheet
+        { [-1, -2], ["Grade3 rows " + (6 * PoolSize + 2) + "–" + (6 * PoolSize + 3) + ": empty (skipped)"] }, // at the end of the sheet
     };
 
     [Theory]
@@ -199,23 +223,23 @@ public class QuizContentRulesTests
         var report = QuizContentRules.Check(sheets);
 
         Assert.Equal(expected, report.Errors.Select(e => e.ToString()));
-        Assert.Equal(12, report.ValidCount(3, 1));
+        Assert.Equal(PoolSize, report.ValidCount(3, 1));
     }
 
     [Fact]
     public void A_quiz_whose_stage_is_another_sheets_is_noted_and_counted_where_the_game_files_it()
     {
         var sheets = FullWorkbook();
-        // Grade6 row 2 says stage 5: the game files it under stage 5, whose pool grows to 13.
+        // Grade6 row 2 says stage 5: the game files it under stage 5, whose pool grows by one.
         sheets[3].Rows[1][QuizColumns.Stage] = "5";
 
         var report = QuizContentRules.Check(sheets);
 
-        Assert.Equal(13, report.ValidCount(5, 1));
+        Assert.Equal(PoolSize + 1, report.ValidCount(5, 1));
         var note = Assert.Single(report.Issues, i => i.Sheet == "Grade6" && i.Row == 2);
         Assert.False(note.IsError);
         Assert.StartsWith("note: Grade6 row 2 (index " + sheets[3].Rows[1][QuizColumns.Index] + "): Stage 5 is on sheet Grade6; it is filed under stage 5", note.ToString());
         // Only stage 6 level 1, now one quiz short, breaks a rule.
-        Assert.Equal(["stage 6 level 1 has 11 valid quizzes; it needs at least 12"], report.Errors.Select(e => e.Reason));
+        Assert.Equal(["stage 6 level 1 has " + (PoolSize - 1) + " valid quizzes; it needs at least " + PoolSize], report.Errors.Select(e => e.Reason));
     }
 }

@@ -10,20 +10,23 @@ namespace Kesto.Vellora.Tools.quiz;
 /// </summary>
 public static class QuizContentRules
 {
-    /// <summary>Stages that have quizzes; stage s lives on the sheet "Grade" + s.</summary>
-    public const int FirstStage = 3, LastStage = 6;
+    /// <summary>
+    /// Stages that have quizzes: the quiz flow asks for stage main-stage index + 3, so main stages 1 to 6
+    /// ask for stages 3 to 8.
+    /// </summary>
+    public const int FirstStage = 3, LastStage = 8;
+
+    /// <summary>
+    /// Grades that have a sheet; stage s lives on the sheet "Grade" + s, and the stages after the last
+    /// grade (the first year of middle school) live on the last grade's sheet.
+    /// </summary>
+    public const int FirstSheetGrade = 3, LastSheetGrade = 6;
 
     /// <summary>Levels within a stage.</summary>
     public const int FirstLevel = 1, LastLevel = 6;
 
-    /// <summary>
-    /// Stages whose quizzes the quiz flow asks together (for main stages 5 and 6), so that a
-    /// question may be in only one of them at a level.
-    /// </summary>
-    public static readonly IReadOnlyList<int> JointStages = [5, 6];
-
     /// <summary>The fewest valid quizzes a pool of one stage and level may hold.</summary>
-    public const int MinQuizzesPerPool = 12;
+    public const int MinQuizzesPerPool = 20;
 
     /// <summary>Answers per quiz: one per lane.</summary>
     public const int AnswerCount = 3;
@@ -64,17 +67,18 @@ public static class QuizContentRules
         return true;
     }
 
-    /// <summary>The sheet that holds a stage's quizzes.</summary>
-    public static string SheetName(int stage) => "Grade" + stage.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The sheet that holds a stage's quizzes (stages after the last grade share its sheet).</summary>
+    public static string SheetName(int stage) => "Grade" + Math.Min(stage, LastSheetGrade).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The sheets a workbook must have, in import order.</summary>
     public static IReadOnlyList<string> RequiredSheets { get; } =
-        Enumerable.Range(FirstStage, LastStage - FirstStage + 1).Select(SheetName).ToList();
+        Enumerable.Range(FirstSheetGrade, LastSheetGrade - FirstSheetGrade + 1).Select(SheetName).ToList();
 
     /// <summary>
     /// Checks every row of the required sheets (row 1, the header, is skipped as the game skips
     /// it), then the pools: each stage and level needs <see cref="MinQuizzesPerPool"/> valid
-    /// quizzes of both quiz types. Missing sheets are errors; other sheets are noted and not read.
+    /// quizzes of both quiz types, and no question may be asked twice in a stage (at any of its
+    /// levels), so that a pupil playing all six levels meets each word once. Missing sheets are errors; other sheets are noted and not read.
     /// Each run of empty rows is one error (<see cref="EmptyRowsReason"/>); a quiz whose Stage
     /// names another sheet's stage is noted and counted in the pool of its Stage, where the game
     /// files it.
@@ -90,8 +94,7 @@ public static class QuizContentRules
             report.Add(new QuizIssue(sheet.Name, 0, "", "sheet is not one of " + string.Join(", ", RequiredSheets) + " and is not imported", IsError: false));
 
         var firstIndexRow = new Dictionary<int, (string Sheet, int Row)>();
-        var firstQuestionRow = new Dictionary<(int, int, string), (string Sheet, int Row)>();
-        var firstJointRow = new Dictionary<(int, string), (int Stage, string Sheet, int Row)>();
+        var firstQuestionRow = new Dictionary<(int, string), (string Sheet, int Row, int Level)>();
         var valid = new Dictionary<(int Stage, int Level), (int Count, bool English, bool Korean)>();
 
         foreach (var name in RequiredSheets)
@@ -131,15 +134,11 @@ public static class QuizContentRules
                 if (index is int i && !firstIndexRow.TryAdd(i, (name, r + 1)))
                     row.Error("index " + i + " is already used by " + Where(firstIndexRow[i]));
                 if (stage is int s && level is int l && question.Length > 0
-                    && !firstQuestionRow.TryAdd((s, l, question.ToLowerInvariant()), (name, r + 1)))
-                    row.Error("question \"" + question + "\" is asked twice in stage " + s + " level " + l + ", first at " + Where(firstQuestionRow[(s, l, question.ToLowerInvariant())]));
-                if (stage is int js && level is int jl && question.Length > 0 && JointStages.Contains(js))
+                    && !firstQuestionRow.TryAdd((s, question.ToLowerInvariant()), (name, r + 1, l)))
                 {
-                    var key = (jl, question.ToLowerInvariant());
-                    if (!firstJointRow.TryAdd(key, (js, name, r + 1)) && firstJointRow[key].Stage != js)
-                        row.Error("question \"" + question + "\" of stage " + js + " level " + jl + " is also in stage " + firstJointRow[key].Stage
-                            + " at " + Where((firstJointRow[key].Sheet, firstJointRow[key].Row)) + "; the quiz flow asks stages "
-                            + string.Join(" and ", JointStages) + " together");
+                    var first = firstQuestionRow[(s, question.ToLowerInvariant())];
+                    row.Error("question \"" + question + "\" is asked twice in stage " + s + " (level " + l + "), first at "
+                        + Where((first.Sheet, first.Row)) + " (level " + first.Level + ")");
                 }
 
                 if (stage is int vs && level is int vl)

@@ -162,7 +162,7 @@ public static class SoundsCommand
         output.WriteLine(string.Format(c, "{0} clips, {1:0.0} KiB in all", clips.Count, clips.Sum(x => x.FileBytes.Length) / 1024.0));
     }
 
-    private static string? FindRepository(string start)
+    internal static string? FindRepository(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {

@@ -21,12 +21,14 @@ public class KSoundManager : Component
     public const string BGM_Path = "99. Sound/BGM/";
     public const string Effect_Path = "99. Sound/Effect/";
     public const string Env_Path = "99. Sound/Env/";
+    public const string Voice_Path = "99. Sound/Voice/";
 
     private readonly Dictionary<string, AudioClip> _bgms = new(StringComparer.Ordinal);
 
     // A null entry marks a name whose asynchronous load has started (or failed).
     private readonly Dictionary<string, AudioClip?> _effectSounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _envBgms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _voices = new(StringComparer.Ordinal);
 
     private AudioSource _bgmAudio = null!;
     private AudioSource _bgmAudio2 = null!;
@@ -34,6 +36,7 @@ public class KSoundManager : Component
     private AudioSource _envAudio2 = null!;
     private AudioSource _envAudio3 = null!;
     private AudioSource _effectAudio = null!;
+    private AudioSource _voiceAudio = null!;
 
     private bool _fadeInOutBGM;
     private float _fadeInOutVolume;
@@ -49,6 +52,7 @@ public class KSoundManager : Component
     // change of volume keeps each sound's own level relative to the others.
     private readonly float[] _envVolumeScales = [1f, 1f, 1f];
     private float _effectVolumeScale = 1f;
+    private float _voiceVolumeScale = 1f;
 
     /// <summary>The sound manager, set when its component is created.</summary>
     public static KSoundManager? Instance { get; private set; }
@@ -118,6 +122,12 @@ public class KSoundManager : Component
     /// <summary>The effect channel.</summary>
     public AudioSource EffectChannel => _effectAudio;
 
+    /// <summary>The voice channel: one spoken word at a time, at the effect volume.</summary>
+    public AudioSource VoiceChannel => _voiceAudio;
+
+    /// <summary>Raised with the name of every voice clip asked for by <see cref="PlayVoice"/> while sound is on, found or not.</summary>
+    public event Action<string>? VoiceRequested;
+
     /// <summary>Environment channels 1 to 3.</summary>
     public AudioSource GetEnvChannel(int index) => index switch
     {
@@ -139,6 +149,7 @@ public class KSoundManager : Component
         _envAudio3 = SceneObject.AddComponent<AudioSource>();
         _bgmAudio2 = SceneObject.AddComponent<AudioSource>();
         _effectAudio = SceneObject.AddComponent<AudioSource>();
+        _voiceAudio = SceneObject.AddComponent<AudioSource>();
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");
     }
@@ -302,12 +313,44 @@ public class KSoundManager : Component
 
     public void StopEffect() => _effectAudio.Stop();
 
-    /// <summary>Stops music, environment sounds and the effect channel.</summary>
+    /// <summary>
+    /// Speaks the clip <see cref="Voice_Path"/> + <paramref name="name"/> on the voice channel at the effect volume
+    /// × <paramref name="volumeScale"/>, cutting off the word before it so that two words are never heard at once;
+    /// the clip, or null when sound is off or there is no such clip (nothing plays then, nothing is logged). Found
+    /// clips are cached; a missing one is looked for again next time.
+    /// </summary>
+    public AudioClip? PlayVoice(string name, float volumeScale = 1f)
+    {
+        if (!KEngineBase.Sound || string.IsNullOrEmpty(name))
+            return null;
+        VoiceRequested?.Invoke(name);
+        if (!_voices.TryGetValue(name, out var clip))
+        {
+            clip = LoadClip(Voice_Path + name);
+            if (clip is null)
+                return null;
+            _voices[name] = clip;
+        }
+
+        _voiceAudio.Stop();
+        _voiceAudio.Clip = clip;
+        _voiceAudio.Loop = false;
+        _voiceVolumeScale = volumeScale;
+        _voiceAudio.Volume = EffectiveEffectVolume * volumeScale;
+        _voiceAudio.Play();
+        return clip;
+    }
+
+    /// <summary>Stops the word being spoken.</summary>
+    public void StopVoice() => _voiceAudio.Stop();
+
+    /// <summary>Stops music, environment sounds, the effect channel and the voice.</summary>
     public void StopAll()
     {
         StopBGM();
         StopEnvBGM();
         _effectAudio.Stop();
+        _voiceAudio.Stop();
     }
 
     /// <summary>The cached environment clip, loading it on first use; null when there is none.</summary>
@@ -398,6 +441,7 @@ public class KSoundManager : Component
         for (var i = 0; i < _envVolumeScales.Length; i++)
             GetEnvChannel(i + 1).Volume = effect * _envVolumeScales[i];
         _effectAudio.Volume = effect * _effectVolumeScale;
+        _voiceAudio.Volume = effect * _voiceVolumeScale;
     }
 
     private static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);

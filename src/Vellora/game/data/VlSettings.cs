@@ -3,7 +3,7 @@ using Orla;
 namespace Kesto.Vellora;
 
 /// <summary>
-/// The player's settings: music and effect volumes, full screen, and the school server's address (for teachers;
+/// The player's settings: music and effect volumes, the spoken words, full screen, and the school server's address (for teachers;
 /// empty means the game's built-in choice). <see cref="Current"/> holds the settings in use; the settings popup
 /// loads them from <see cref="VlSettingsFile"/> at start, applies them and stores every change. Main thread only.
 /// </summary>
@@ -19,6 +19,9 @@ public sealed class VlSettings
 
     /// <summary>Effect volume, 0 to 1.</summary>
     public float EffectVolume { get; set; } = DefaultVolume;
+
+    /// <summary>True to hear the English words spoken (on in a fresh installation).</summary>
+    public bool Voice { get; set; } = true;
 
     /// <summary>True to play in full screen.</summary>
     public bool FullScreen { get; set; }
@@ -48,6 +51,7 @@ public sealed class VlSettings
     {
         MusicVolume = ClampVolume(MusicVolume),
         EffectVolume = ClampVolume(EffectVolume),
+        Voice = Voice,
         FullScreen = FullScreen,
         SchoolServerAddress = (SchoolServerAddress ?? string.Empty).Trim(),
     };

@@ -69,6 +69,7 @@ public static class VlSettingsFile
             {
                 MusicVolume = stored.MusicVolume ?? VlSettings.DefaultVolume,
                 EffectVolume = stored.EffectVolume ?? VlSettings.DefaultVolume,
+                Voice = stored.Voice ?? true,
                 FullScreen = stored.FullScreen ?? false,
                 SchoolServerAddress = addressAllowed ? address : string.Empty,
             }.Normalized();
@@ -110,6 +111,7 @@ public static class VlSettingsFile
             Version = Version,
             MusicVolume = normal.MusicVolume,
             EffectVolume = normal.EffectVolume,
+            Voice = normal.Voice,
             FullScreen = normal.FullScreen,
             SchoolServerAddress = normal.SchoolServerAddress,
         };
@@ -156,6 +158,8 @@ public static class VlSettingsFile
         public float? MusicVolume { get; set; }
 
         public float? EffectVolume { get; set; }
+
+        public bool? Voice { get; set; }
 
         public bool? FullScreen { get; set; }
 

@@ -33,6 +33,15 @@ public class VlQuiz : VlBaseObject
     /// <summary>How far behind the runner's x (in metres) an untaken answer must be before it is removed.</summary>
     public const float PassedMargin = 1.5f;
 
+    /// <summary>The last stage of the grade sheets; later stages are the first year of middle school.</summary>
+    public const int LastGradeStage = 6;
+
+    /// <summary>The line logged when the quiz table lacks the stage asked for and stages 6 and 5 stand in for it.</summary>
+    public const string FallbackLog = "VlQuiz: the quiz table has no stage {0}; asking the words of stages 6 and 5";
+
+    /// <summary>Seconds after "CorrectAnswer" starts that the English answer of a Korean question is spoken, clear of its first notes.</summary>
+    public const float AnswerVoiceDelay = 0.35f;
+
     /// <summary>Volume scale of the answer sounds.</summary>
     public const float AnswerVolume = 0.9f;
 
@@ -168,7 +177,8 @@ public class VlQuiz : VlBaseObject
 
     /// <summary>
     /// Builds the pool of the chosen main stage and sub-stage: the valid records of the quiz table's stage
-    /// main-stage index + 3 (for main stages Five and Six the stages 6 then 5) whose level is the sub-stage index + 1,
+    /// main-stage index + 3 whose level is the sub-stage index + 1 (a table without stage 7 or 8 gives main stages
+    /// Five and Six the stages 6 then 5, with one log line <see cref="FallbackLog"/>),
     /// shuffled into the queue; and takes the candy icon's position. Called by every stage set-up.
     /// </summary>
     public virtual void Init()
@@ -203,7 +213,8 @@ public class VlQuiz : VlBaseObject
     /// <summary>
     /// Asks the next quiz, unless one is open or the pool is empty: the queue is refilled from the reshuffled pool when
     /// it has run dry; the question is typed in over 1 s; "보기 생성" is logged in green; the three answers start at the
-    /// lane positions, the centre one 1.5 higher. Called by the stage loop at every new quiz mark.
+    /// lane positions, the centre one 1.5 higher; an English question is spoken (<see cref="VlVoice"/>). Called by the
+    /// stage loop at every new quiz mark.
     /// </summary>
     public virtual void Make()
     {
@@ -249,6 +260,10 @@ public class VlQuiz : VlBaseObject
 
         KLogger.ColorWrite(eLogColor.GREEN, "보기 생성");
 
+        // An English question is heard as it appears; a Korean one keeps its English word for the right answer.
+        if (current.QuizType == eQuizType.E_To_K)
+            VlVoice.Speak(current);
+
         // Answers of the quiz before that are still on their way are out of it: they must not count for this one.
         foreach (var old in _answers)
         {
@@ -276,7 +291,8 @@ public class VlQuiz : VlBaseObject
     /// <summary>
     /// Handler of <see cref="VlBase.OnCollision"/>: judges the taken answer against the current quiz (the culture-aware
     /// comparison). Wrong: the quiz is noted, "WrongBlock" plays, <see cref="VlScene_MainGame.WorngQuiz"/>. Correct:
-    /// with a chance of 0.33 a candy flies to the counter, "CorrectAnswer" plays, <see cref="VlScene_MainGame.CorrectQuiz"/>.
+    /// with a chance of 0.33 a candy flies to the counter, "CorrectAnswer" plays (and the English answer of a
+    /// Korean-to-English quiz is spoken, <see cref="VlVoice"/>), <see cref="VlScene_MainGame.CorrectQuiz"/>.
     /// </summary>
     public void OnCollision(string answer, Vector3 wolrdPosition)
     {
@@ -304,6 +320,8 @@ public class VlQuiz : VlBaseObject
         if (_itemProbability >= r)
             StartCandyFlight(wolrdPosition);
         sound?.PlayEffectSync(VlBase.CorrectAnswerSound, AnswerVolume, 0);
+        if (current.QuizType == eQuizType.K_To_E)
+            VlVoice.Speak(current, AnswerVoiceDelay);
         stage?.CorrectQuiz();
     }
 
@@ -312,9 +330,22 @@ public class VlQuiz : VlBaseObject
 
     /// <summary>
     /// Shows the noted quiz at <see cref="QuizNoteIndex"/> in the result popup: its question, its answer and
-    /// "index / count". Without notes only the count shows, "0 / 0" (the answer text keeps the number of correct answers).
+    /// "index / count", and speaks its English word (<see cref="SpeakQuizNote"/>). Without notes only the count shows,
+    /// "0 / 0" (the answer text keeps the number of correct answers).
     /// </summary>
-    public virtual void ResetQuizNote()
+    public virtual void ResetQuizNote() => ShowQuizNote(0f);
+
+    /// <summary>
+    /// Opens the review on its first note, as the result popup does: <see cref="ResetQuizNote"/> at index 0, the word
+    /// spoken after <paramref name="voiceDelay"/> seconds (once the result's own sounds have played).
+    /// </summary>
+    public void OpenQuizNotes(float voiceDelay)
+    {
+        QuizNoteIndex = 0;
+        ShowQuizNote(voiceDelay);
+    }
+
+    private void ShowQuizNote(float voiceDelay)
     {
         var result = Scene_MainGame?.Window?.ResultInfo;
         if (result is null)
@@ -339,7 +370,15 @@ public class VlQuiz : VlBaseObject
         SetText(result.QuestionText, note.Question ?? string.Empty);
         SetText(result.AnswerText, note.Answer ?? string.Empty);
         SetText(result.ListCountText, (QuizNoteIndex + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture));
+        SpeakQuizNote(voiceDelay);
     }
+
+    /// <summary>
+    /// Speaks the English word of the noted quiz shown in the review (the speaker button and the key V), after
+    /// <paramref name="delaySeconds"/>; the clip name asked for, or null without notes or with the voice off.
+    /// </summary>
+    public string? SpeakQuizNote(float delaySeconds = 0f) =>
+        _quizNoteDatas.Count == 0 ? null : VlVoice.Speak(_quizNoteDatas[Math.Clamp(QuizNoteIndex, 0, _quizNoteDatas.Count - 1)], delaySeconds);
 
     /// <summary>Steps the review one quiz back (not before the first); nothing to do without notes.</summary>
     public virtual void PrevQuizNote()
@@ -359,17 +398,19 @@ public class VlQuiz : VlBaseObject
         ResetQuizNote();
     }
 
+    // The table's list for the stage. A table without the stages of main stages Five and Six (a teacher's own workbook
+    // of the four grade sheets) gives them the words of stages 6 and 5 together, and says so once per stage set-up.
     private static List<VlDataInfo_Quiz>? Candidates(int stageKey)
     {
         var table = VlDataInfoManager.QuizDatas;
-        if (stageKey > 6)
-        {
-            if (!table.TryGetValue(6, out var six) || !table.TryGetValue(5, out var five) || six is null || five is null)
-                return null;
-            return [.. six, .. five];
-        }
-
-        return table.TryGetValue(stageKey, out var list) ? list : null;
+        if (table.TryGetValue(stageKey, out var list) && list is not null)
+            return list;
+        if (stageKey <= LastGradeStage)
+            return null;
+        if (!table.TryGetValue(6, out var six) || !table.TryGetValue(5, out var five) || six is null || five is null)
+            return null;
+        KLogger.ColorWrite(eLogColor.RED, FallbackLog, stageKey);
+        return [.. six, .. five];
     }
 
     private SceneObject? CandyIcon()

@@ -66,6 +66,8 @@ public class VlKeyboardNavigation : Component
 
         if (Input.GetKeyDown(Key.Escape))
             Escape();
+        if (Input.GetKeyDown(Key.V))
+            SpeakReviewedWord();
 
         if (IsStageRunning())
         {
@@ -194,6 +196,16 @@ public class VlKeyboardNavigation : Component
         var game = VlRoot.Instance?.Scene_MainGame?.Window;
         if (game is not null && SceneObject.IsAlive(game) && game.IsActiveAndEnabled)
             game.OnEscape();
+    }
+
+    // V on the result: the reviewed word is spoken, unless the settings popup is over it.
+    private static void SpeakReviewedWord()
+    {
+        if (VlSettingsPopup.Instance is { IsOpen: true })
+            return;
+        var game = VlRoot.Instance?.Scene_MainGame?.Window;
+        if (game is not null && SceneObject.IsAlive(game) && game.IsActiveAndEnabled)
+            game.OnVoiceKey();
     }
 
     // A stage that runs with no popup open: the arrow keys steer, nothing is focused.

@@ -6,9 +6,9 @@ namespace Kesto.Vellora;
 
 /// <summary>
 /// The settings popup, opened from the lobby and from the pause popup, over every window: music and effect volume,
-/// full screen and the school server's address. It sits on an object that stays active (the shown part is
+/// full screen, the spoken words and the school server's address. It sits on an object that stays active (the shown part is
 /// <see cref="Popup"/>), so that it loads the settings file at start and applies it before the first frame of play.
-/// Volumes and full screen take effect at once; closing checks the address and stores everything in the settings
+/// Volumes, full screen and the voice take effect at once; closing checks the address and stores everything in the settings
 /// file. Main thread only.
 /// </summary>
 public class VlSettingsPopup : Component
@@ -33,6 +33,12 @@ public class VlSettingsPopup : Component
 
     /// <summary>"켜짐 On" / "꺼짐 Off" beside the full-screen switch.</summary>
     public TextLabel? FullScreenText;
+
+    /// <summary>The mark shown while the voice (the spoken English words) is on.</summary>
+    public SceneObject? VoiceCheck;
+
+    /// <summary>"켜짐 On" / "꺼짐 Off" beside the voice switch ("목소리 Voice").</summary>
+    public TextLabel? VoiceText;
 
     /// <summary>The school server's address.</summary>
     public TextInput? ServerAddress;
@@ -117,6 +123,23 @@ public class VlSettingsPopup : Component
         ShowValues(settings);
     }
 
+    /// <summary>"Voice": switches the spoken words on or off at once; a word being spoken stops when it goes off.</summary>
+    public void OnClickToggleVoice()
+    {
+        KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, "Voice", eButtonType.Normal);
+        var settings = VlSettings.Current.Clone();
+        settings.Voice = !settings.Voice;
+        VlSettings.Current = settings;
+        if (!settings.Voice)
+        {
+            var sound = VlRoot.Instance?.SoundManager ?? KSoundManager.Instance;
+            if (sound is not null && SceneObject.IsAlive(sound))
+                sound.StopVoice();
+        }
+
+        ShowValues(settings);
+    }
+
     /// <summary>
     /// "CloseSettings": with an address that is not a server address, says what is wrong and stays open; otherwise
     /// stores the settings in the settings file and hides the popup (the focus goes back to where it was).
@@ -173,6 +196,10 @@ public class VlSettingsPopup : Component
             FullScreenCheck!.SetActive(settings.FullScreen);
         if (FullScreenText is not null)
             FullScreenText.Text = settings.FullScreen ? "켜짐 On" : "꺼짐 Off";
+        if (SceneObject.IsAlive(VoiceCheck))
+            VoiceCheck!.SetActive(settings.Voice);
+        if (VoiceText is not null)
+            VoiceText.Text = settings.Voice ? "켜짐 On" : "꺼짐 Off";
     }
 
     private void SetMessage(string text)

@@ -16,7 +16,7 @@ public class VlWindow_Help : VlWindowBase
         "<b>1)</b> 남은 게임 플레이 <color=red>시간</color>입니다.\n<b>2)</b> 현재 게임에서 <color=red>획득한 점수</color>를 나타냅니다.\n<b>3)</b> <color=red>도움말</color>, <color=red>일시정지</color>, <color=red>뒤로가기</color> 버튼 입니다.",
         "<b>1)</b> 방향을 조작할 수 있는 <color=red>패드</color> 입니다.\n   PC의 경우 <color=red>방향키</color> 및 <color=red>WASD 키</color>로\n   조작 할 수 있습니다.\n<b>2)</b> 현재 <color=red>속도</color>와 현재까지 <color=red>이동한 거리</color>를\n   보여줍니다.",
         "<b>1)</b> <color=red>골드</color> 오브젝트 입니다.\n    <color=red>골드</color>를 획득 할 시 점수가 증가합니다.",
-        "<b>1)</b> 문제와 보기 입니다.\n   정답을 맞출 시 <color=red>점수</color>와 <color=red>속도</color>가 증가합니다.",
+        "<b>1)</b> 문제와 보기 입니다.\n   정답을 맞출 시 <color=red>점수</color>와 <color=red>속도</color>가 증가합니다.\n<b>2)</b> 영어 단어는 <color=red>목소리</color>로 들려줍니다. 결과 화면의 <color=red>스피커</color> 버튼(V 키)으로\n   다시 들을 수 있습니다.",
         "<b>1)</b> 장애물 입니다.\n    장애물에 캐릭터가 충돌 할 경우 <color=red>속도가 감소</color>\n    하며 뒤로 밀립니다.",
     ];
 

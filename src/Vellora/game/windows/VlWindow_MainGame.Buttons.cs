@@ -87,6 +87,12 @@ public partial class VlWindow_MainGame
         MainGame?.Quiz?.NextQuizNote();
     }
 
+    /// <summary>
+    /// "SpeakQuestion", the speaker beside the reviewed word: speaks its English word. No click sound, so that the
+    /// word is heard from its first sound.
+    /// </summary>
+    public void OnClick_SpeakQuestion() => MainGame?.Quiz?.SpeakQuizNote();
+
     /// <summary>Shows <paramref name="go"/> (the rank information); no label, no click event.</summary>
     public void OnClickRankInfo(SceneObject? go)
     {

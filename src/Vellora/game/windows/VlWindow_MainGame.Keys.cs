@@ -2,7 +2,7 @@ using Orla;
 
 namespace Kesto.Vellora;
 
-// Escape in a stage, called by the game's keyboard navigation.
+// Escape and V in a stage, called by the game's keyboard navigation.
 public partial class VlWindow_MainGame
 {
     /// <summary>
@@ -32,5 +32,16 @@ public partial class VlWindow_MainGame
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// V: on the result with its review of wrong answers (and no notice over it), speaks the reviewed word as the
+    /// speaker button does. True when it did something.
+    /// </summary>
+    public bool OnVoiceKey()
+    {
+        if (CurrentPopupType != ePopupType.Result || Setting.Get(ePopupType.RankInfo) is { ActiveSelf: true })
+            return false;
+        return MainGame?.Quiz?.SpeakQuizNote() is not null;
     }
 }

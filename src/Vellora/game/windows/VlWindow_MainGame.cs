@@ -367,17 +367,18 @@ public partial class VlWindow_MainGame : VlWindowBase
             SetShown(ResultInfo.Stars[i], i < stars);
 
         // With its own label for the correct count, the review opens on the first wrong answer at once.
+        // Its word is spoken once the fanfare and the stars' sounds have had their moment.
         if (ResultInfo.CorrectCountText is not null && MainGame?.Quiz is { } quiz)
-        {
-            quiz.QuizNoteIndex = 0;
-            quiz.ResetQuizNote();
-        }
+            quiz.OpenQuizNotes(ResultVoiceDelay);
 
         PlayResultSounds(stars);
     }
 
     /// <summary>Id of the sequence that plays the result's sounds.</summary>
     public const string ResultSoundsId = "ResultSounds";
+
+    /// <summary>Seconds after the result opens that the first reviewed word is spoken, after the fanfare's start and the stars' sounds.</summary>
+    public const float ResultVoiceDelay = 2f;
 
     /// <summary>Seconds between the fanfare and the first star's sound, and between the stars' sounds.</summary>
     public const float StarSoundInterval = 0.3f;

@@ -24,13 +24,10 @@ public sealed class ShippedQuizTableTests : IDisposable
             "QuizDataInfo.bytes is out of date: run import-quiz (README, Quiz content).");
     }
 
-    /// <summary>The pool the quiz flow builds for a main-stage and sub-stage index.</summary>
+    /// <summary>The pool the quiz flow builds for a main-stage and sub-stage index: the table has every stage it asks for.</summary>
     private static List<VlDataInfo_Quiz> Pool(int mainStage, int subStage)
     {
-        var stage = mainStage + 3;
-        var candidates = stage > 6
-            ? [.. VlDataInfoManager.QuizDatas[6], .. VlDataInfoManager.QuizDatas[5]]
-            : VlDataInfoManager.QuizDatas[stage];
+        var candidates = VlDataInfoManager.QuizDatas[mainStage + 3];
         var pool = new List<VlDataInfo_Quiz>();
         foreach (var quiz in candidates.Where(q => q.Level == subStage + 1))
         {
@@ -46,6 +43,7 @@ public sealed class ShippedQuizTableTests : IDisposable
     public void Every_pool_the_quiz_flow_can_ask_for_holds_enough_fair_quizzes()
     {
         var lines = LogCapture.Run(LoadShipped);
+        var pools = 0;
 
         for (var mainStage = 0; mainStage < 6; mainStage++)
         {
@@ -60,8 +58,15 @@ public sealed class ShippedQuizTableTests : IDisposable
                 });
                 Assert.Contains(pool, q => q.QuizType == eQuizType.E_To_K);
                 Assert.Contains(pool, q => q.QuizType == eQuizType.K_To_E);
+                pools++;
             }
+
+            // A pupil who plays all six levels of a main stage meets each question once.
+            var questions = VlDataInfoManager.QuizDatas[mainStage + 3].Select(q => q.Question!.ToLowerInvariant()).ToList();
+            Assert.Equal(questions.Count, questions.Distinct().Count());
         }
+
+        Assert.Equal(36, pools);
 
         Assert.Contains("<color=cyan>[DataInfoManager] ReadAllBinaryDataInfos:</color>", lines);
     }
@@ -77,7 +82,7 @@ public sealed class ShippedQuizTableTests : IDisposable
             "the packaged copy differs from the shipped data-info file");
         VlDataInfoManager.LoadAll(asset);
         Assert.NotNull(VlDataInfoManager.Instance);
-        Assert.Equal([3, 4, 5, 6], VlDataInfoManager.QuizDatas.Keys.Order());
+        Assert.Equal([3, 4, 5, 6, 7, 8], VlDataInfoManager.QuizDatas.Keys.Order());
     }
 
     [Fact]
@@ -90,7 +95,7 @@ public sealed class ShippedQuizTableTests : IDisposable
         LoadShipped();
 
         Assert.Same(existing, VlDataInfoManager.Instance);
-        Assert.Equal([3, 4, 5, 6], VlDataInfoManager.QuizDatas.Keys.Order());
+        Assert.Equal([3, 4, 5, 6, 7, 8], VlDataInfoManager.QuizDatas.Keys.Order());
         var first = VlDataInfoManager.QuizDatas[3][0];
         Assert.Equal((3101, "cat", "고양이"), (first.QuizIndex, first.Question, first.Answer));
         Assert.False(first.DataValidation);

@@ -315,11 +315,13 @@ public sealed class VlQuizTests : IDisposable
     [Theory]
     [InlineData(eMainStage.One, eSubStage.Three, new[] { 3 })]
     [InlineData(eMainStage.Four, eSubStage.One, new[] { 6 })]
-    [InlineData(eMainStage.Five, eSubStage.Two, new[] { 6, 5 })]
-    [InlineData(eMainStage.Six, eSubStage.Six, new[] { 6, 5 })]
+    [InlineData(eMainStage.Five, eSubStage.Two, new[] { 7 })]
+    [InlineData(eMainStage.Six, eSubStage.Six, new[] { 8 })]
     public void The_pool_holds_the_valid_quizzes_of_the_stage_and_level(eMainStage main, eSubStage sub, int[] stages)
     {
         S.Start(main, sub);
+
+        Assert.DoesNotContain(_harness.Lines, l => l.Contains("asking the words of stages 6 and 5", StringComparison.Ordinal));
 
         var expected = stages.SelectMany(k => VlDataInfoManager.QuizDatas[k]).Where(q => q.Level == (int)sub + 1 && q.DataValidation).ToList();
         Assert.NotEmpty(expected);
@@ -370,5 +372,40 @@ public sealed class VlQuizWithoutTableTests : IDisposable
         Assert.False(s.Quiz.IsQuestionShown);
         Assert.Equal(0, s.Quiz.AnswerRoot!.ChildCount);
         Assert.Single(_harness.Lines, l => l.Contains("VlQuiz: no quiz", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A quiz table of the four grade sheets only (a teacher's own workbook): main stages Five and Six share stages 6 and 5.</summary>
+[Collection(StageCollection.Name)]
+public sealed class VlQuizWithoutMiddleSchoolStagesTests : IDisposable
+{
+    private readonly StageHarness _harness = new(quizTable: false);
+
+    // The table lives for the process; the stage tests that need the shipped one read it again.
+    public VlQuizWithoutMiddleSchoolStagesTests()
+    {
+        VlDataInfoManager.LoadAll(new TextAsset("QuizDataInfo", File.ReadAllBytes(RepoPaths.QuizDataInfo)));
+        VlDataInfoManager.QuizDatas.Remove(7);
+        VlDataInfoManager.QuizDatas.Remove(8);
+    }
+
+    public void Dispose()
+    {
+        _harness.Dispose();
+        VlDataInfoManager.Instance?.Clear();
+    }
+
+    [Theory]
+    [InlineData(eMainStage.Five, eSubStage.Two, 7)]
+    [InlineData(eMainStage.Six, eSubStage.Six, 8)]
+    public void Main_stages_five_and_six_ask_stages_6_and_5_and_say_so_once(eMainStage main, eSubStage sub, int missing)
+    {
+        var s = _harness.Scene;
+        s.Start(main, sub);
+
+        var level = (int)sub + 1;
+        var expected = new[] { 6, 5 }.SelectMany(k => VlDataInfoManager.QuizDatas[k]).Where(q => q.Level == level && q.DataValidation);
+        Assert.Equal(expected.OrderBy(q => q.QuizIndex), s.Quiz.QuizPool.OrderBy(q => q.QuizIndex));
+        Assert.Single(_harness.Lines, l => l.Contains(string.Format(VlQuiz.FallbackLog, missing), StringComparison.Ordinal));
     }
 }

@@ -41,6 +41,31 @@ public class VlSettingsPopupTests : StageTest, IDisposable
         Assert.True(WindowMode.IsFullScreen);
     }
 
+    [Fact]
+    public void The_voice_is_on_at_first_goes_off_at_once_follows_the_effect_volume_and_is_stored()
+    {
+        var path = Path.Combine(_folder, VlSettingsFile.FileName);
+        var canvas = Scene.Window.SceneObject.Transform.Parent!.SceneObject;
+        var settings = SettingsPopupBuilder.Build(canvas);
+        settings.Component.SettingsPath = path;
+        Scene.Start();
+        var sound = Scene.Root.SoundManager!;
+        settings.Component.Open();
+        Assert.True(VlSettings.Current.Voice);
+        Assert.Equal("켜짐 On", settings.Voice.Label!.Text);
+
+        settings.Effects.Value = 0.5f;
+        Assert.Equal(sound.EffectiveEffectVolume, sound.VoiceChannel.Volume, 3);
+        settings.Voice.Button.Click();
+        Assert.False(VlSettings.Current.Voice);
+        Assert.Equal("꺼짐 Off", settings.Voice.Label!.Text);
+        settings.Close.Button.Click();
+
+        Assert.False(VlSettingsFile.Load(path).Voice);
+        File.WriteAllText(path, "{ \"version\": 1, \"musicVolume\": 0.5 }");
+        Assert.True(VlSettingsFile.Load(path).Voice); // a file from before the voice setting keeps it on
+    }
+
     void IDisposable.Dispose()
     {
         WindowMode.SetFullScreen(false);

@@ -63,6 +63,7 @@ public class VlWindow_HelpTests : StageTest
         Assert.StartsWith("<b>1)</b> 남은 게임 플레이 <color=red>시간</color>입니다.\n<b>2)</b>", VlWindow_Help.PageTexts[0]);
         Assert.Contains("\n   PC의 경우 <color=red>방향키</color> 및 <color=red>WASD 키</color>로\n   조작 할 수 있습니다.", VlWindow_Help.PageTexts[1]);
         Assert.Equal("<b>1)</b> <color=red>골드</color> 오브젝트 입니다.\n    <color=red>골드</color>를 획득 할 시 점수가 증가합니다.", VlWindow_Help.PageTexts[2]);
+        Assert.Contains("\n<b>2)</b> 영어 단어는 <color=red>목소리</color>로 들려줍니다. 결과 화면의 <color=red>스피커</color> 버튼(V 키)으로", VlWindow_Help.PageTexts[3]);
         Assert.Equal(VlWindow_Help.PageTexts, _help.Explanations);
     }
 

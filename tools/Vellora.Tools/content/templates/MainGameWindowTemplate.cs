@@ -86,10 +86,11 @@ internal static class MainGameWindowTemplate
         info.WrongAnswerText = result.WrongAnswerText;
         info.QuestionText = result.QuestionText;
         info.ListCountText = result.ListCountText;
-        info.ReviewParts = [result.AnswerRow, result.PreviousQuestion.Root, result.NextQuestion.Root];
+        info.ReviewParts = [result.AnswerRow, result.PreviousQuestion.Root, result.NextQuestion.Root, result.Speak.Root];
         info.NotSavedNotice = result.NotSavedNotice;
         Bind(result.PreviousQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_PrevQuestion));
         Bind(result.NextQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_NextQuestion));
+        Bind(result.Speak.Button, window, nameof(VlWindow_MainGame.OnClick_SpeakQuestion));
         Bind(result.Home.Button, window, nameof(VlWindow_MainGame.OnClick_Home));
         Bind(result.Retry.Button, window, nameof(VlWindow_MainGame.OnClickRetry), result.Root);
         Bind(result.Exit.Button, window, nameof(VlWindow_MainGame.OnClickExit));

@@ -31,7 +31,7 @@ public static class ResultPopupBuilder
 
         var stars = BuildStars(panel);
         var (score, correct, wrong) = BuildStats(panel);
-        var review = BuildReview(panel, out var question, out var answer, out var answerRow, out var count, out var previous, out var next);
+        var review = BuildReview(panel, out var question, out var answer, out var answerRow, out var count, out var previous, out var next, out var speak);
         _ = review;
 
         var row = Node(panel, "Buttons");
@@ -59,6 +59,7 @@ public static class ResultPopupBuilder
             ListCountText = count,
             PreviousQuestion = previous,
             NextQuestion = next,
+            Speak = speak,
             Home = home,
             Retry = retry,
             Exit = exit,
@@ -157,7 +158,7 @@ public static class ResultPopupBuilder
     }
 
     private static SceneObject BuildReview(SceneObject panel, out TextLabel question, out TextLabel answer, out SceneObject answerRow, out TextLabel count,
-        out ButtonParts previous, out ButtonParts next)
+        out ButtonParts previous, out ButtonParts next, out ButtonParts speak)
     {
         var review = Node(panel, "Review");
         Place(review, TopRight, new Vector2(-40f, 200f), new Vector2(430f, 268f));
@@ -166,7 +167,10 @@ public static class ResultPopupBuilder
         Place(heading.Rect, TopCenter, TopCenter, new Vector2(0f, 10f), new Vector2(400f, 32f));
 
         question = Label(review, "QuestionText", string.Empty, GameUiTheme.BodySize + 8f, GameUiTheme.Ink, bold: true, wrap: true);
-        Place(question.Rect, TopCenter, TopCenter, new Vector2(0f, 44f), new Vector2(396f, 84f));
+        Place(question.Rect, TopLeft, TopLeft, new Vector2(17f, 44f), new Vector2(326f, 84f));
+        // The speaker beside the word says the English word of the reviewed quiz again (also the key V).
+        speak = RoundButton(review, "SpeakButton", GameUiTheme.Primary, UiIcon.Speaker, 60f);
+        Place(speak.Root, TopRight, new Vector2(-18f, 56f), new Vector2(60f, 60f));
 
         answerRow = Node(review, "AnswerRow");
         Place(answerRow, TopCenter, new Vector2(0f, 134f), new Vector2(396f, 46f));

@@ -45,6 +45,9 @@ public sealed record ResultPopupParts
     /// <summary>"Panel/Review/NextQuestionButton".</summary>
     public required ButtonParts NextQuestion { get; init; }
 
+    /// <summary>"Panel/Review/SpeakButton": the speaker beside the reviewed word, which speaks its English word.</summary>
+    public required ButtonParts Speak { get; init; }
+
     /// <summary>"Panel/Buttons/HomeButton": 처음으로 Home.</summary>
     public required ButtonParts Home { get; init; }
 

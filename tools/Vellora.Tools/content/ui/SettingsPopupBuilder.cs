@@ -7,7 +7,7 @@ namespace Kesto.Vellora.Tools.content.ui;
 
 /// <summary>
 /// Builds the settings popup with its component wired and its buttons bound: "설정 Settings" with a row each for
-/// the music volume, the effect volume (sliders with their value), full screen (a switch) and, set apart for
+/// the music volume, the effect volume (sliders with their value), full screen and the spoken words (switches) and, set apart for
 /// teachers, the school server's address with a line for what is wrong with it; "저장하고 닫기 Save and close"
 /// below. Place it on the game's canvas; it moves itself over every window when it opens.
 /// </summary>
@@ -21,24 +21,17 @@ public static class SettingsPopupBuilder
         ArgumentNullException.ThrowIfNull(parent);
         var root = Node(parent, "SettingsPopup");
         var component = root.AddComponent<VlSettingsPopup>();
-        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 600f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
+        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 640f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
         popup.SetActive(true);
 
-        var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 62f);
-        var (effects, effectValue) = SliderRow(panel, "EffectRow", "EffectSlider", UiIcon.Speaker, "효과음", "Sound effects", 146f);
-
-        var screenRow = Row(panel, "ScreenRow", UiIcon.Screen, "전체 화면", "Full screen", 230f);
-        var toggle = LargeButton(screenRow, "FullScreenButton", GameUiTheme.PanelWell, null, "꺼짐 Off", null, GameUiTheme.Ink);
-        Place(RectOf(toggle.Root), MiddleRight, MiddleRight, Vector2.Zero, new Vector2(230f, 64f));
-        var box = Image(toggle.Face, "Box", GameUiTheme.Field, 10f);
-        Place(box.Rect, MiddleLeft, Center, new Vector2(40f, 0f), new Vector2(40f, 40f));
-        var check = Icon(box.SceneObject, "Check", UiIcon.Check, GameUiTheme.Gold);
-        Stretch(check.Rect, 5f, 5f, 5f, 5f);
-        check.SceneObject.SetActive(false);
-        Stretch(toggle.Label!.Rect, 76f, 0f, 12f, 0f);
+        var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 58f);
+        var (effects, effectValue) = SliderRow(panel, "EffectRow", "EffectSlider", UiIcon.Speaker, "효과음", "Sound effects", 134f);
+        var (toggle, check) = SwitchRow(panel, "ScreenRow", "FullScreenButton", UiIcon.Screen, "전체 화면", "Full screen", 210f, "꺼짐 Off");
+        var (voice, voiceCheck) = SwitchRow(panel, "VoiceRow", "VoiceButton", UiIcon.Speaker, "목소리", "Voice", 286f, "켜짐 On");
+        voiceCheck.SetActive(true);
 
         var well = Image(panel, "TeacherWell", GameUiTheme.PanelWell, 18f);
-        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 312f), new Vector2(Width, 160f));
+        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 366f), new Vector2(Width, 160f));
         var teacher = Label(well.SceneObject, "TeacherCaption", "<b>학교 서버 주소</b>  <color=#66708A>선생님용 · School server (for teachers)</color>",
             GameUiTheme.SmallSize, GameUiTheme.Ink, TextAlignment.MiddleLeft);
         Place(teacher.Rect, TopLeft, TopLeft, new Vector2(24f, 12f), new Vector2(Width - 48f, 30f));
@@ -55,14 +48,17 @@ public static class SettingsPopupBuilder
         component.MusicValueText = musicValue;
         component.EffectSlider = effects;
         component.EffectValueText = effectValue;
-        component.FullScreenCheck = check.SceneObject;
+        component.FullScreenCheck = check;
         component.FullScreenText = toggle.Label;
+        component.VoiceCheck = voiceCheck;
+        component.VoiceText = voice.Label;
         component.ServerAddress = server.Input;
         component.ServerAddressMessage = message;
         Bind(toggle, component, nameof(VlSettingsPopup.OnClickToggleFullScreen));
+        Bind(voice, component, nameof(VlSettingsPopup.OnClickToggleVoice));
         Bind(close, component, nameof(VlSettingsPopup.OnClickClose));
         popup.SetActive(false);
-        return new SettingsPopupParts(root, component, popup, music, effects, toggle, server, close);
+        return new SettingsPopupParts(root, component, popup, music, effects, toggle, voice, server, close);
     }
 
     /// <summary>
@@ -91,6 +87,22 @@ public static class SettingsPopupBuilder
         var sub = Label(row, "SubLabel", english, GameUiTheme.SmallSize - 4f, GameUiTheme.InkSoft, TextAlignment.MiddleLeft);
         Place(sub.Rect, MiddleLeft, MiddleLeft, new Vector2(74f, 17f), new Vector2(220f, 24f));
         return row;
+    }
+
+    // A row with an on/off switch: a button with a check box and "켜짐 On" / "꺼짐 Off"; gives the button and the check mark.
+    private static (ButtonParts Button, SceneObject Check) SwitchRow(SceneObject panel, string name, string buttonName, UiIcon icon, string korean,
+        string english, float top, string text)
+    {
+        var row = Row(panel, name, icon, korean, english, top);
+        var toggle = LargeButton(row, buttonName, GameUiTheme.PanelWell, null, text, null, GameUiTheme.Ink);
+        Place(RectOf(toggle.Root), MiddleRight, MiddleRight, Vector2.Zero, new Vector2(230f, 64f));
+        var box = Image(toggle.Face, "Box", GameUiTheme.Field, 10f);
+        Place(box.Rect, MiddleLeft, Center, new Vector2(40f, 0f), new Vector2(40f, 40f));
+        var check = Icon(box.SceneObject, "Check", UiIcon.Check, GameUiTheme.Gold);
+        Stretch(check.Rect, 5f, 5f, 5f, 5f);
+        check.SceneObject.SetActive(false);
+        Stretch(toggle.Label!.Rect, 76f, 0f, 12f, 0f);
+        return (toggle, check.SceneObject);
     }
 
     private static (Slider Slider, TextLabel Value) SliderRow(SceneObject panel, string name, string sliderName, UiIcon icon, string korean,

@@ -10,7 +10,8 @@ namespace Kesto.Vellora.Tools.content.ui;
 /// <param name="Music">"Popup/Panel/MusicRow/MusicSlider/Slider".</param>
 /// <param name="Effects">"Popup/Panel/EffectRow/EffectSlider/Slider".</param>
 /// <param name="FullScreen">"Popup/Panel/ScreenRow/FullScreenButton": the switch.</param>
+/// <param name="Voice">"Popup/Panel/VoiceRow/VoiceButton": the switch of the spoken words (목소리 Voice).</param>
 /// <param name="ServerAddress">"Popup/Panel/ServerRow/ServerField".</param>
 /// <param name="Close">"Popup/Panel/CloseButton": 저장하고 닫기 Save and close.</param>
 public sealed record SettingsPopupParts(SceneObject Root, VlSettingsPopup Component, SceneObject Popup, Slider Music, Slider Effects,
-    ButtonParts FullScreen, TextFieldParts ServerAddress, ButtonParts Close);
+    ButtonParts FullScreen, ButtonParts Voice, TextFieldParts ServerAddress, ButtonParts Close);
