@@ -112,7 +112,8 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
             await GameReply.Write(context, GameCodes.BadRequest, GameMessages.BadRequest);
             return;
         }
-        await Answer(context, await store.SaveStageResultAsync(form.Text("uuid"), form.Text("userNo"), grade, stage, level));
+        var quizzes = StageQuizzes.TryParse(form.TryText(StageResultFields.Quizzes, out string text) ? text : null);
+        await Answer(context, await store.SaveStageResultAsync(form.Text("uuid"), form.Text("userNo"), grade, stage, level, quizzes));
     }
 
     private async Task GameOver(HttpContext context)

@@ -95,13 +95,18 @@ internal static class SqliteToPostgresCopy
                     copy.Write(row.GetInt64(3), NpgsqlDbType.Bigint);
                     copy.Write(row.GetInt64(4), NpgsqlDbType.Bigint);
                 }),
-            ["stage_results"] = CopyRows(source, snapshot, connection, "SELECT id, user_id, grade, stage, level, recorded_at FROM stage_results",
-                "COPY stage_results (id, user_id, grade, stage, level, recorded_at) FROM STDIN (FORMAT BINARY)", (row, copy) =>
+            ["stage_results"] = CopyRows(source, snapshot, connection, "SELECT id, user_id, grade, stage, level, recorded_at, quizzes_asked, quizzes_wrong, score FROM stage_results",
+                "COPY stage_results (id, user_id, grade, stage, level, recorded_at, quizzes_asked, quizzes_wrong, score) FROM STDIN (FORMAT BINARY)",
+                (row, copy) =>
                 {
                     copy.Write(row.GetInt64(0) + offset["stage_results"], NpgsqlDbType.Bigint);
                     copy.Write(User(row.GetInt64(1)), NpgsqlDbType.Bigint);
                     for (int i = 2; i <= 4; i++) copy.Write(row.GetInt32(i), NpgsqlDbType.Integer);
                     copy.Write(row.GetInt64(5), NpgsqlDbType.Bigint);
+                    WriteText(copy, row, 6);
+                    WriteText(copy, row, 7);
+                    if (row.IsDBNull(8)) copy.WriteNull();
+                    else copy.Write(row.GetInt32(8), NpgsqlDbType.Integer);
                 }),
             // Guests keep no stars; should a file hold any, they stay behind rather than land on the shared guest.
             ["star_documents"] = CopyRows(source, snapshot, connection, """

@@ -170,7 +170,13 @@ public sealed partial class NetworkManager
     /// Records a stage result: posts "game/prog/save" with "userNo", "gameNo", "grade", "stageNum", "level" (each
     /// 1-based, as passed) and "uuid", the session the server records it for; the reply is written to the log.
     /// </summary>
-    public static void StageClear(int grade, int stage, int level)
+    public static void StageClear(int grade, int stage, int level) => StageClear(grade, stage, level, null);
+
+    /// <summary>
+    /// <see cref="StageClear(int, int, int)"/> with the stage's quizzes in the extra field
+    /// <see cref="StageQuizReport.FieldName"/> after the others (left out when <paramref name="quizzes"/> is null).
+    /// </summary>
+    public static void StageClear(int grade, int stage, int level, StageQuizReport? quizzes)
     {
         var form = new ServerForm()
             .AddField("userNo", userNo)
@@ -179,6 +185,8 @@ public sealed partial class NetworkManager
             .AddField("stageNum", stage)
             .AddField("level", level)
             .AddField("uuid", uuid);
+        if (quizzes != null)
+            form.AddField(StageQuizReport.FieldName, quizzes.ToJson());
         StartRequest("game/prog/save", form, text => LogReply("game/prog/save", text));
     }
 

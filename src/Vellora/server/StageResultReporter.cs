@@ -9,7 +9,7 @@ public static class StageResultReporter
     /// <summary>
     /// Reports a finished stage of the 0-based <paramref name="gradeIndex"/>, <paramref name="mainStageIndex"/> and
     /// <paramref name="subStageIndex"/> with <paramref name="correct"/> and <paramref name="wrong"/> answers: unless
-    /// the session is a guest's, <see cref="NetworkManager.StageClear"/> with the 1-based numbers and
+    /// the session is a guest's, <see cref="NetworkManager.StageClear(int, int, int)"/> with the 1-based numbers and
     /// <see cref="StarDataManager.CheckNewRecord"/> with the stars (a sixth sub-stage is shown but not recorded).
     /// Returns the stars to show (<see cref="StarDataManager.CheckStarCount"/>), guest or not.
     /// </summary>

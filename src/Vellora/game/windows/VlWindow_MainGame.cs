@@ -315,7 +315,13 @@ public partial class VlWindow_MainGame : VlWindowBase
         var reports = reporter.IsLogin && !reporter.IsGuestLogin;
         int grade = (int)VlNetDataCenter.Grade, main = (int)VlNetDataCenter.MainStage, sub = (int)VlNetDataCenter.SubStage;
         if (reports)
-            reporter.StageClear(grade + 1, main + 1, sub + 1);
+        {
+            if (MainGame?.Quiz is { } stageQuiz)
+                reporter.StageClear(grade + 1, main + 1, sub + 1,
+                    new StageQuizReport(stageQuiz.AnsweredQuizIndices, stageQuiz.WrongQuizIndices, MainGame.StageInfo.Score));
+            else
+                reporter.StageClear(grade + 1, main + 1, sub + 1);
+        }
 
         TimerInfo.SetAnimationSpeed(0f);
         ActivePopup(ePopupType.Result);
