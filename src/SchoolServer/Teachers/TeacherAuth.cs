@@ -42,13 +42,14 @@ internal static class TeacherAuth
     }
 
     /// <summary>
-    /// True when the form's token is the one expected: the session's when the request carries a session cookie,
-    /// else the sign-in cookie's. Compared in constant time.
+    /// True when the form's token is the one expected: for the sign-in form the sign-in cookie's (a stale session
+    /// cookie left from an expired session must not stand in the way), for every other form the session's.
+    /// Compared in constant time.
     /// </summary>
-    public static bool TokenMatches(HttpContext context, IFormCollection form)
+    public static bool TokenMatches(HttpContext context, IFormCollection form, bool signIn)
     {
         string given = form.TryGetValue(TokenField, out var values) ? values.ToString() : "";
-        string? expected = SessionId(context) is { } session ? SessionToken(session)
+        string? expected = !signIn ? SessionId(context) is { } session ? SessionToken(session) : null
             : context.Request.Cookies.TryGetValue(FormCookie, out string? cookie) && cookie is { Length: 32 } ? cookie : null;
         return expected is not null && given.Length == expected.Length &&
                CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(given), Encoding.ASCII.GetBytes(expected));

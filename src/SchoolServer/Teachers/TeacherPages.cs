@@ -27,6 +27,8 @@ internal sealed partial class TeacherPages(ISchoolStore store, LoginThrottle thr
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapGet("/teacher", (HttpContext c, TeacherPages p) => p.Home(c));
+        // Any other address below "/teacher" is a page that does not exist, told as a page rather than as JSON.
+        routes.MapGet("/teacher/{**rest}", (HttpContext c, TeacherPages p) => p.Unknown(c));
         routes.MapGet(TeacherStyle.Path, (HttpContext c) => Style(c));
         routes.MapPost("/teacher/sign-in", (HttpContext c, TeacherPages p) => p.SignIn(c));
         routes.MapPost("/teacher/sign-out", (HttpContext c, TeacherPages p) => p.SignOut(c));
@@ -92,6 +94,8 @@ internal sealed partial class TeacherPages(ISchoolStore store, LoginThrottle thr
 
     private async Task SignInPage(HttpContext context, int status, string? message)
     {
+        // A session cookie that no longer opens a session (expired, signed out elsewhere) is dropped.
+        if (TeacherAuth.SessionId(context) is not null) TeacherAuth.EndSession(context);
         string token = TeacherAuth.SignInToken(context);
         var body = new Html();
         body.Raw($"<section class=\"panel signin\"><h1>{Html.Ko("선생님 로그인", "Teachers' sign-in")}</h1>");
@@ -109,7 +113,7 @@ internal sealed partial class TeacherPages(ISchoolStore store, LoginThrottle thr
 
     private async Task SignIn(HttpContext context)
     {
-        if (await ReadCheckedForm(context) is not { } form) return;
+        if (await ReadCheckedForm(context, signIn: true) is not { } form) return;
         string login = form["login"].ToString().Trim(), password = form["password"].ToString();
         var address = context.Connection.RemoteIpAddress;
         // Counted apart from the game's login IDs, with the same limits and the same per-address count of failures.
@@ -197,7 +201,7 @@ internal sealed partial class TeacherPages(ISchoolStore store, LoginThrottle thr
         long.TryParse(context.Request.RouteValues[name] as string, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     /// <summary>Reads a post's form and checks its token; answers 400 and returns null when either fails.</summary>
-    private async Task<IFormCollection?> ReadCheckedForm(HttpContext context)
+    private async Task<IFormCollection?> ReadCheckedForm(HttpContext context, bool signIn = false)
     {
         IFormCollection? form = null;
         if (context.Request.HasFormContentType)
@@ -211,13 +215,20 @@ internal sealed partial class TeacherPages(ISchoolStore store, LoginThrottle thr
                 form = null;
             }
         }
-        if (form is not null && TeacherAuth.TokenMatches(context, form)) return form;
+        if (form is not null && TeacherAuth.TokenMatches(context, form, signIn)) return form;
         logger.LogInformation("teacher form refused: no valid anti-forgery token on {Path}", LogText.Safe(context.Request.Path.Value));
         var body = $"<section class=\"panel\"><h1>{Html.Ko("요청을 받을 수 없습니다", "Request refused")}</h1>" +
                    $"<p>{Html.Ko("페이지가 오래되었거나 다른 곳에서 보낸 요청입니다. 페이지를 다시 열고 해 주세요.", "The page was too old or the request came from elsewhere; open the page again and retry.")}</p>" +
                    $"<p><a class=\"button\" href=\"/teacher\">{Html.Ko("처음으로", "Start page")}</a></p></section>";
         await Write(context, StatusCodes.Status400BadRequest, Document("400", null, "", body));
         return null;
+    }
+
+    private Task Unknown(HttpContext context)
+    {
+        if (TeacherAuth.Teacher(context, Teachers) is { } teacher) return NotFound(context, teacher);
+        Redirect(context, "/teacher");
+        return Task.CompletedTask;
     }
 
     private async Task NotFound(HttpContext context, Teacher teacher)
