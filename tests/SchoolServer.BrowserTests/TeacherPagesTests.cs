@@ -53,6 +53,12 @@ public sealed class TeacherPagesTests(Chromium chromium) : IClassFixture<Chromiu
         var totals = await page.Locator("table.grid tbody tr td:nth-child(9)").AllInnerTextsAsync();
         Assert.Equal(totals.Select(int.Parse).OrderByDescending(t => t), totals.Select(int.Parse));
 
+        // On a tablet the grid scrolls inside its panel; the page itself does not.
+        await page.SetViewportSizeAsync(1024, 768);
+        Assert.True(await page.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"), "the page scrolls sideways on a tablet");
+        await Shoot(page, "class-tablet");
+        await page.SetViewportSizeAsync(1366, 768);
+
         var csv = await page.APIRequest.GetAsync("teacher/class/3/2/progress.csv");
         Assert.Equal(200, csv.Status);
         Assert.StartsWith("text/csv", csv.Headers["content-type"]);

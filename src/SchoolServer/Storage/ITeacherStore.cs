@@ -32,7 +32,10 @@ internal interface ITeacherStore
     /// <summary>Ends a session (signing out); nothing happens when there is none.</summary>
     void EndTeacherSession(string sessionId);
 
-    /// <summary>The classes the teacher may see, with their enabled pupils, stars and session reports since <paramref name="since"/>.</summary>
+    /// <summary>
+    /// The classes the teacher may see, with their enabled pupils, their stars in the class's grade and the minutes
+    /// played since <paramref name="since"/> (each pupil's distinct minutes with a session report).
+    /// </summary>
     IReadOnlyList<ClassSummary> Classes(Teacher teacher, long since);
 
     /// <summary>The pupils of one of the teacher's classes in student-number order; null when the teacher has no such class.</summary>

@@ -148,8 +148,9 @@ internal sealed class TeacherStore(Func<DbConnection> open, SchoolServerOptions 
         using (var command = Command(connection, null, $"""
                    SELECT c.id, c.grade, c.class_number,
                           (SELECT COUNT(*) FROM users u WHERE u.class_id = c.id AND NOT u.is_disabled),
-                          (SELECT COUNT(*) FROM session_reports r JOIN users u ON u.id = r.user_id
-                           WHERE u.class_id = c.id AND r.reported_at >= @since)
+                          (SELECT COUNT(*) FROM (SELECT DISTINCT r.user_id, r.reported_at / 60000 AS minute
+                                                 FROM session_reports r JOIN users u ON u.id = r.user_id
+                                                 WHERE u.class_id = c.id AND r.reported_at >= @since) AS minutes)
                    FROM classes c WHERE c.school_id = @school{onlyClass}
                    ORDER BY c.grade, c.class_number
                    """, parameters))

@@ -41,7 +41,8 @@ internal sealed partial class TeacherPages
         body.Raw(Done(request.Context));
         body.Raw($"<div class=\"actions\"><a class=\"button quiet\" href=\"{request.Base}/progress.csv\" download>{Html.Ko("progress.csv 내려받기", "Download")}</a>" +
                  $"<span class=\"muted\">{Html.Ko("별 칸을 누르면 레벨마다 별이 보입니다.", "Click a stage's stars to see each level.")}</span></div>");
-        body.Raw("<section class=\"panel\"><table class=\"grid\"><colgroup><col class=\"no\"><col class=\"name\">");
+        // On a projector the grid fits; on a narrow tablet it scrolls inside its panel rather than the page.
+        body.Raw("<section class=\"panel scroll\"><table class=\"grid\"><colgroup><col class=\"no\"><col class=\"name\">");
         for (int s = 1; s <= StarDocument.Stages; s++) body.Raw("<col class=\"stage\">");
         body.Raw("<col class=\"total\"><col class=\"last\"></colgroup><thead><tr>");
         body.Raw(Header("number", "번호", "No.", "num")).Raw(Header("name", "이름", "Name"));

@@ -13,8 +13,8 @@ internal sealed partial class TeacherPages
         string Show(string? start, string? end) => start is null || end is null
             ? $"<span class=\"time muted\">{Html.Ko("없음", "None")}</span>"
             : $"<span class=\"time\">{Html.E(start)} – {Html.E(end)}</span>";
+        // What the game is told at sign-in: the class's period, else the school's, else the server's default.
         var (effectiveStart, effectiveEnd) = SessionCheck.ClosedPeriod(periods.ClassStart ?? periods.SchoolStart, periods.ClassEnd ?? periods.SchoolEnd, options);
-        if (periods.ClassStart is not null && periods.ClassEnd is not null) (effectiveStart, effectiveEnd) = (periods.ClassStart, periods.ClassEnd);
         var body = new Html();
         body.Raw(message);
         body.Raw("<div class=\"periods\">");

@@ -120,6 +120,7 @@ internal static class TeacherStyle
         .periods .time { font-size: 30px; font-weight: 700; }
         ul.rejected { margin: 6px 0 0; color: var(--negative-dark); }
         .chart { width: 100%; height: auto; }
+        .scroll { overflow-x: auto; }
         @media (max-width: 900px) { html { font-size: 18px; } main { padding: 10px 6px; } }
         """;
 }

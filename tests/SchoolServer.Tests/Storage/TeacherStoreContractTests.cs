@@ -96,15 +96,21 @@ public abstract class TeacherStoreContractTests(StoreBackend backend)
             Assert.True(StarDocument.TryParse("""{"grade3":{"stage1":[3,2,0,0,0]},"grade4":{"stage1":[3,3,3,3,3]}}""", out var stars, out _));
             Assert.Equal(GameOutcome.Ok, await store.MergeStarsAsync(session, stars));
             string userNo = (await store.OpenSessionAsync(session)).User!.UserNo;
+            // Two reports within one minute (two windows open) are one minute played; the next minute is another.
+            await store.ReportSessionAsync(session, userNo);
+            _clock.Advance(TimeSpan.FromSeconds(20));
+            await store.ReportSessionAsync(session, userNo);
+            _clock.Advance(TimeSpan.FromSeconds(60));
             await store.ReportSessionAsync(session, userNo);
 
-            Assert.Equal([(3, 1, 1, 0, 0), (3, 2, 1, 5, 1)],
+            Assert.Equal([(3, 1, 1, 0, 0), (3, 2, 1, 5, 2)],
                 store.Teachers.Classes(SignIn(store, "whole"), 0).Select(c => (c.Grade, c.ClassNumber, c.Pupils, c.Stars, c.PlayMinutes)));
             Assert.Equal([(3, 1)], store.Teachers.Classes(SignIn(store, "class31"), 0).Select(c => (c.Grade, c.ClassNumber)));
             Assert.Equal([(3, 2, 0)], store.Teachers.Classes(SignIn(store, "other"), 0).Select(c => (c.Grade, c.ClassNumber, c.Stars)));
             var pupil = Assert.Single(store.Teachers.ClassPupils(SignIn(store, "whole"), 3, 2)!);
             Assert.Equal(3, pupil.Stars[3, 1, 1]);
             Assert.Equal(_clock.GetUtcNow().ToUnixTimeMilliseconds(), pupil.LastPlayedAt);
+            Assert.DoesNotContain(store.Teachers.Classes(SignIn(store, "whole"), _clock.GetUtcNow().ToUnixTimeMilliseconds() + 1), c => c.PlayMinutes > 0);
         }
         finally
         {
