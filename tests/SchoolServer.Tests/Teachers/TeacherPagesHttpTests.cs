@@ -16,9 +16,9 @@ public sealed partial class TeacherPagesHttpTests
     [GeneratedRegex("name=\"__token\" value=\"([0-9a-f]+)\"")]
     private static partial Regex TokenField();
 
-    private static async Task<(SchoolServerFixture Fixture, HttpClient Browser)> Start(ManualClock? clock = null)
+    private static async Task<(SchoolServerFixture Fixture, HttpClient Browser)> Start(ManualClock? clock = null, SchoolServerOptions? options = null)
     {
-        var f = await SchoolServerFixture.StartAsync(clock: clock);
+        var f = await SchoolServerFixture.StartAsync(options, clock: clock);
         int code = AdminTool.Run(["add-teacher", .. f.Database.AdminArguments, "--school", SchoolServerFixture.School, "--login", Teacher, "--name", "박선생"],
             TextWriter.Null, TextWriter.Null, name => name == SchoolServer.Admin.TeacherPassword.Variable ? TeacherPassword : null);
         Assert.Equal(0, code);
@@ -27,12 +27,38 @@ public sealed partial class TeacherPagesHttpTests
         return (f, browser);
     }
 
-    private static async Task<HttpResponseMessage> SignIn(HttpClient browser)
+    private static async Task<HttpResponseMessage> SignIn(HttpClient browser, string login = Teacher, string password = TeacherPassword)
     {
         string page = await browser.GetStringAsync("teacher");
         string token = TokenField().Match(page).Groups[1].Value;
         return await browser.PostAsync("teacher/sign-in", new FormUrlEncodedContent(new Dictionary<string, string>
-            { ["__token"] = token, ["login"] = Teacher, ["password"] = TeacherPassword }));
+            { ["__token"] = token, ["login"] = login, ["password"] = password }));
+    }
+
+    [Fact]
+    public async Task Sign_ins_are_limited_per_login_as_the_games_are_and_a_disabled_teacher_is_refused()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2027, 1, 4, 8, 0, 0, TimeSpan.Zero));
+        var options = new SchoolServerOptions { LoginAttemptsPerLoginId = 2, LoginWindow = TimeSpan.FromMinutes(1) };
+        var (f, browser) = await Start(clock, options);
+        await using var _ = f;
+        using var __ = browser;
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await SignIn(browser, password: "wrong-1")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await SignIn(browser, password: "wrong-2")).StatusCode);
+        // The limit is the login's: now even the right password waits for the window to pass.
+        var limited = await SignIn(browser);
+        Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
+        Assert.Contains("로그인 시도가 너무 많습니다.", await limited.Content.ReadAsStringAsync());
+        clock.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(HttpStatusCode.SeeOther, (await SignIn(browser)).StatusCode);
+
+        f.AdminOk("disable-teacher", "--login", Teacher);
+        Assert.Equal(HttpStatusCode.SeeOther, (await browser.GetAsync("teacher/class/3/2")).StatusCode);
+        clock.Advance(TimeSpan.FromSeconds(61));
+        var disabled = await SignIn(browser);
+        Assert.Equal(HttpStatusCode.Forbidden, disabled.StatusCode);
+        Assert.Contains("사용이 중지된 계정입니다.", await disabled.Content.ReadAsStringAsync());
     }
 
     [Fact]
