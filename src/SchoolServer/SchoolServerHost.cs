@@ -235,6 +235,8 @@ public static class SchoolServerHost
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<GameApi>();
+        builder.Services.AddSingleton(clock);
+        builder.Services.AddSingleton<Teachers.TeacherPages>();
         return store;
     }
 
@@ -245,5 +247,6 @@ public static class SchoolServerHost
         app.Use(LoopbackOnlyHttp.Guard);
         app.UseRouting();
         GameApi.Map(app);
+        Teachers.TeacherPages.Map(app);
     }
 }

@@ -40,6 +40,15 @@ public sealed class SchoolServerOptions
     /// <summary>A session that has sent nothing for this long is expired. The game reports once a minute.</summary>
     public TimeSpan SessionIdleTimeout { get; set; } = TimeSpan.FromHours(2);
 
+    /// <summary>A teacher's page session that has seen no request for this long is ended; the teacher signs in again.</summary>
+    public TimeSpan TeacherSessionIdleTimeout { get; set; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>
+    /// The quiz workbook the teachers' pages take the question and answer of a quiz number from; a relative path is
+    /// beside the program. Without it the pages show quiz numbers only.
+    /// </summary>
+    public string QuizTablePath { get; set; } = "QuizTable.xlsx";
+
     /// <summary>Login attempts allowed per login ID within <see cref="LoginWindow"/> (the guest ID is exempt).</summary>
     public int LoginAttemptsPerLoginId { get; set; } = 5;
 
@@ -85,6 +94,7 @@ public sealed class SchoolServerOptions
         if (hasStart && (!ClockTime.IsValid(ClosedPeriodStart) || !ClockTime.IsValid(ClosedPeriodEnd)))
             return "ClosedPeriodStart and ClosedPeriodEnd must be HH:mm";
         if (SessionIdleTimeout <= TimeSpan.Zero) return "SessionIdleTimeout must be positive";
+        if (TeacherSessionIdleTimeout <= TimeSpan.Zero) return "TeacherSessionIdleTimeout must be positive";
         if (LoginAttemptsPerLoginId < 1 || LoginAttemptsPerAddress < 1) return "login attempt limits must be at least 1";
         if (LoginWindow <= TimeSpan.Zero) return "LoginWindow must be positive";
         if (MaxRequestBodyBytes < 1024) return "MaxRequestBodyBytes must be at least 1024";

@@ -32,4 +32,10 @@ public static class FormFields
 
     /// <summary>The star document's JSON text.</summary>
     public const string StarData = "starData";
+
+    /// <summary>
+    /// The quizzes of a stage result, beyond the result's own fields: a JSON object
+    /// <c>{"asked":[…],"wrong":[…],"score":N}</c> of quiz numbers. Optional; a server that does not know it ignores it.
+    /// </summary>
+    public const string Quizzes = "quizzes";
 }

@@ -37,6 +37,13 @@ internal static class AdminTool
           progress --school SCHOOL --grade N --class N [--csv [--out FILE]]
                                                     stars per stage and level of each pupil, as a table or as CSV
                                                     (to the screen, or to FILE ready for a spreadsheet)
+          add-teacher --school SCHOOL --login ID --name NAME [--grade N --class N]
+                                                    add a teacher for the teachers' pages (/teacher): of that class
+                                                    only, or without --grade/--class of every class of the school;
+                                                    the password from VELLORA_TEACHER_PASSWORD or asked on the terminal
+          reset-teacher-password --login ID         set a teacher's new password (as for add-teacher); they sign in again
+          disable-teacher --login ID                stop a teacher signing in (enable-teacher allows it again)
+          audit [--school SCHOOL] [--limit N]       what teachers changed on the teachers' pages, newest first (default 50)
           migrate-to-postgres --db PATH --postgres CONNECTION
                                                     copy the school's SQLite file into PostgreSQL (which may
                                                     hold other schools already) and check the counts; stop the
@@ -45,8 +52,11 @@ internal static class AdminTool
         exit codes: 0 done, 1 failed (or some rows rejected), 2 wrong usage
         """;
 
-    /// <summary>Runs one admin command; returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs one admin command; returns the exit code. <paramref name="environment"/> reads environment variables
+    /// (the process's own when null), for the teacher's password.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<string, string?>? environment = null)
     {
         if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
         {
@@ -71,7 +81,7 @@ internal static class AdminTool
             settings = AdminSettings.Load(options.Optional("--db"), options.Optional("--postgres"));
             if (settings.Validate() is { } problem) throw new UsageException(problem);
             using var session = new AdminSession(settings);
-            int code = Dispatch(args[0], options, session.Store, output, error);
+            int code = Dispatch(args[0], options, session.Store, output, error, environment ?? Environment.GetEnvironmentVariable);
             return code;
         }
         catch (UsageException) when (args.Skip(1).Any(arg => arg is "--help" or "-h"))
@@ -114,10 +124,13 @@ internal static class AdminTool
         return 0;
     }
 
-    private static int Dispatch(string command, AdminArguments options, ISchoolStore store, TextWriter output, TextWriter error)
+    private static int Dispatch(string command, AdminArguments options, ISchoolStore store, TextWriter output, TextWriter error,
+        Func<string, string?> environment)
     {
         switch (command)
         {
+            case "add-teacher" or "reset-teacher-password" or "disable-teacher" or "enable-teacher" or "audit":
+                return TeacherCommands.Run(command, options, store, output, error, environment);
             case "init":
                 options.RejectUnused();
                 output.WriteLine($"database ready: {store.Location}");

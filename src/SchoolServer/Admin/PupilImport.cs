@@ -25,6 +25,19 @@ internal static class PupilImport
             throw new AdminException($"cannot read {file}: {e.Message}");
         }
 
+        var (imported, rejected) = Import(store, text, file, check: null);
+        output.WriteLine($"imported {imported} pupil(s), rejected {rejected.Count} row(s)");
+        foreach (string reason in rejected) output.WriteLine("  " + reason);
+        return rejected.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Imports the pupils of a CSV text: returns how many were added and the rejected rows in line order ("line N:
+    /// reason"). <paramref name="check"/>, when given, may refuse a well-formed row with a reason before it reaches
+    /// the database. Fails with <see cref="AdminException"/> on an empty text or a header that lacks a column.
+    /// </summary>
+    public static (int Imported, List<string> Rejected) Import(ISchoolStore store, string text, string file, Func<NewPupil, string?>? check)
+    {
         var rows = CsvText.Read(text).ToList();
         if (rows.Count == 0) throw new AdminException($"{file} is empty");
         var header = rows[0].Fields.Select(f => f.Trim().ToLowerInvariant()).ToList();
@@ -51,7 +64,13 @@ internal static class PupilImport
             }
             // Passwords are kept as typed (blanks included); the other fields are trimmed.
             string password = fields[index["password"]];
-            pupils.Add((line, new NewPupil(Get("login"), password, Get("name"), Get("school"), grade, classNumber, number)));
+            var pupil = new NewPupil(Get("login"), password, Get("name"), Get("school"), grade, classNumber, number);
+            if (check?.Invoke(pupil) is { } refusal)
+            {
+                rejected.Add($"line {line}: {refusal}");
+                continue;
+            }
+            pupils.Add((line, pupil));
         }
 
         // Hashing is deliberately slow; do it for all rows at once, off the one database connection.
@@ -66,9 +85,6 @@ internal static class PupilImport
             else imported++;
         }
 
-        output.WriteLine($"imported {imported} pupil(s), rejected {rejected.Count} row(s)");
-        foreach (string reason in rejected.OrderBy(r => int.Parse(r.AsSpan(5, r.IndexOf(':') - 5), CultureInfo.InvariantCulture)))
-            output.WriteLine("  " + reason);
-        return rejected.Count == 0 ? 0 : 1;
+        return (imported, [.. rejected.OrderBy(r => int.Parse(r.AsSpan(5, r.IndexOf(':') - 5), CultureInfo.InvariantCulture))]);
     }
 }

@@ -109,7 +109,8 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
             await GameReply.Write(context, ReplyCodes.BadRequest, GameMessages.BadRequest);
             return;
         }
-        await Answer(context, await store.SaveStageResultAsync(form.Text(FormFields.Uuid), form.Text(FormFields.UserNo), grade, stage, level));
+        var quizzes = StageQuizzes.TryParse(form.TryText(FormFields.Quizzes, out string text) ? text : null);
+        await Answer(context, await store.SaveStageResultAsync(form.Text(FormFields.Uuid), form.Text(FormFields.UserNo), grade, stage, level, quizzes));
     }
 
     private async Task GameOver(HttpContext context)

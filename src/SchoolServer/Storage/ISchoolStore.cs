@@ -45,8 +45,14 @@ internal interface ISchoolStore : IAsyncDisposable
     /// </summary>
     Task<(GameOutcome Outcome, SessionUser? User)> OpenSessionAsync(string sessionId);
 
-    /// <summary>Records a stage result ("game/prog/save") and makes it the user's last grade and stage.</summary>
-    Task<GameOutcome> SaveStageResultAsync(string sessionId, string userNo, int grade, int stage, int level);
+    /// <summary>
+    /// Records a stage result ("game/prog/save"), with the run's quizzes and score when the game sent them, and
+    /// makes it the user's last grade and stage.
+    /// </summary>
+    Task<GameOutcome> SaveStageResultAsync(string sessionId, string userNo, int grade, int stage, int level, StageQuizzes? quizzes = null);
+
+    /// <summary>The teachers' accounts, sessions, pages' data and audit, on the same database.</summary>
+    ITeacherStore Teachers { get; }
 
     /// <summary>Logs a session report ("game/over"); guests are logged too, for the play-time log.</summary>
     Task<GameOutcome> ReportSessionAsync(string sessionId, string userNo);

@@ -136,12 +136,12 @@ internal sealed partial class PostgresSchoolStore
     }
 
     /// <inheritdoc/>
-    public async Task<GameOutcome> SaveStageResultAsync(string sessionId, string userNo, int grade, int stage, int level)
+    public async Task<GameOutcome> SaveStageResultAsync(string sessionId, string userNo, int grade, int stage, int level, StageQuizzes? quizzes = null)
     {
         await using var command = SessionCommand(sessionId, userNo, recordsAllowedForGuest: false, $"""
             , saved AS (
-                INSERT INTO stage_results (user_id, grade, stage, level, recorded_at)
-                SELECT user_id, @grade, @stage, @level, @now FROM ok
+                INSERT INTO stage_results (user_id, grade, stage, level, recorded_at, quizzes_asked, quizzes_wrong, score)
+                SELECT user_id, @grade, @stage, @level, @now, @asked, @wrong, @score FROM ok
             ), latest AS (
                 UPDATE users SET last_grade = @grade, last_stage = @stage WHERE id IN (SELECT user_id FROM ok)
             )
@@ -150,6 +150,9 @@ internal sealed partial class PostgresSchoolStore
         command.Parameters.Add(Value("grade", NpgsqlDbType.Integer, grade));
         command.Parameters.Add(Value("stage", NpgsqlDbType.Integer, stage));
         command.Parameters.Add(Value("level", NpgsqlDbType.Integer, level));
+        command.Parameters.Add(Value("asked", NpgsqlDbType.Text, quizzes is null ? null : StageQuizzes.Join(quizzes.Asked)));
+        command.Parameters.Add(Value("wrong", NpgsqlDbType.Text, quizzes is null ? null : StageQuizzes.Join(quizzes.Wrong)));
+        command.Parameters.Add(Value("score", NpgsqlDbType.Integer, quizzes?.Score));
         return await RunAsync(command, userNo, recordsAllowedForGuest: false).ConfigureAwait(false);
     }
 

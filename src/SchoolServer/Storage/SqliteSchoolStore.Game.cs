@@ -99,7 +99,7 @@ internal sealed partial class SqliteSchoolStore
     }
 
     /// <inheritdoc/>
-    public Task<GameOutcome> SaveStageResultAsync(string sessionId, string userNo, int grade, int stage, int level)
+    public Task<GameOutcome> SaveStageResultAsync(string sessionId, string userNo, int grade, int stage, int level, StageQuizzes? quizzes = null)
     {
         byte[] key = Secrets.SessionKey(sessionId);
         return Writer.RunAsync(connection =>
@@ -108,8 +108,13 @@ internal sealed partial class SqliteSchoolStore
             if (session.Outcome != GameOutcome.Ok) return session.Outcome;
             long now = Now;
             ExecutePrepared(connection,
-                "INSERT INTO stage_results (user_id, grade, stage, level, recorded_at) VALUES ($user, $grade, $stage, $level, $now)",
-                ("$user", session.UserId), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", now));
+                """
+                INSERT INTO stage_results (user_id, grade, stage, level, recorded_at, quizzes_asked, quizzes_wrong, score)
+                VALUES ($user, $grade, $stage, $level, $now, $asked, $wrong, $score)
+                """,
+                ("$user", session.UserId), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", now),
+                ("$asked", quizzes is null ? null : StageQuizzes.Join(quizzes.Asked)),
+                ("$wrong", quizzes is null ? null : StageQuizzes.Join(quizzes.Wrong)), ("$score", quizzes?.Score));
             ExecutePrepared(connection, "UPDATE users SET last_grade = $grade, last_stage = $stage WHERE id = $user",
                 ("$grade", grade), ("$stage", stage), ("$user", session.UserId));
             return GameOutcome.Ok;

@@ -15,8 +15,11 @@ namespace SchoolServer.Storage;
 internal static class SqliteToPostgresCopy
 {
     // Our own table names, in the order references need them; never anything a user typed.
-    private static readonly string[] s_tables = ["schools", "classes", "users", "sessions", "stage_results", "star_documents", "session_reports"];
-    private static readonly string[] s_tablesWithIds = ["schools", "classes", "users", "sessions", "stage_results", "session_reports"];
+    // Teachers' sessions stay behind: a teacher signs in again on the new database.
+    private static readonly string[] s_tables =
+        ["schools", "classes", "users", "sessions", "stage_results", "star_documents", "session_reports", "teachers", "teacher_audit"];
+    private static readonly string[] s_tablesWithIds =
+        ["schools", "classes", "users", "sessions", "stage_results", "session_reports", "teachers", "teacher_audit"];
 
     /// <summary>The rows copied per table, in copy order.</summary>
     public static IReadOnlyList<(string Table, long Rows)> Copy(string sqlitePath, PostgresSchoolStore target, string guestLoginId)
@@ -32,7 +35,7 @@ internal static class SqliteToPostgresCopy
         using var connection = target.Source.OpenConnection();
         using var transaction = connection.BeginTransaction();
         PostgresDatabase.Execute(connection, transaction,
-            "LOCK TABLE schools, classes, users, sessions, stage_results, star_documents, session_reports IN EXCLUSIVE MODE");
+            "LOCK TABLE schools, classes, users, sessions, stage_results, star_documents, session_reports, teachers, teacher_audit IN EXCLUSIVE MODE");
 
         long guestId = Convert.ToInt64(Scalar(connection, transaction,
             "SELECT id FROM users WHERE lower(login_id) = lower(@login) AND is_guest", ("login", guestLoginId))
@@ -41,6 +44,8 @@ internal static class SqliteToPostgresCopy
         RefuseTaken(connection, transaction, "school", "SELECT name FROM schools", ReadTexts(source, snapshot, "SELECT name FROM schools"));
         RefuseTaken(connection, transaction, "login ID", "SELECT login_id FROM users WHERE NOT is_guest",
             ReadTexts(source, snapshot, "SELECT login_id FROM users WHERE is_guest = 0"));
+        RefuseTaken(connection, transaction, "teacher's login ID", "SELECT login_id FROM teachers",
+            ReadTexts(source, snapshot, "SELECT login_id FROM teachers"));
 
         var offset = s_tablesWithIds.ToDictionary(table => table, table => Convert.ToInt64(Scalar(connection, transaction,
             $"SELECT GREATEST(COALESCE(MAX(id), 0), COALESCE(pg_sequence_last_value(pg_get_serial_sequence('{table}', 'id')::regclass), 0)) FROM {table}")));
@@ -95,13 +100,18 @@ internal static class SqliteToPostgresCopy
                     copy.Write(row.GetInt64(3), NpgsqlDbType.Bigint);
                     copy.Write(row.GetInt64(4), NpgsqlDbType.Bigint);
                 }),
-            ["stage_results"] = CopyRows(source, snapshot, connection, "SELECT id, user_id, grade, stage, level, recorded_at FROM stage_results",
-                "COPY stage_results (id, user_id, grade, stage, level, recorded_at) FROM STDIN (FORMAT BINARY)", (row, copy) =>
+            ["stage_results"] = CopyRows(source, snapshot, connection, "SELECT id, user_id, grade, stage, level, recorded_at, quizzes_asked, quizzes_wrong, score FROM stage_results",
+                "COPY stage_results (id, user_id, grade, stage, level, recorded_at, quizzes_asked, quizzes_wrong, score) FROM STDIN (FORMAT BINARY)",
+                (row, copy) =>
                 {
                     copy.Write(row.GetInt64(0) + offset["stage_results"], NpgsqlDbType.Bigint);
                     copy.Write(User(row.GetInt64(1)), NpgsqlDbType.Bigint);
                     for (int i = 2; i <= 4; i++) copy.Write(row.GetInt32(i), NpgsqlDbType.Integer);
                     copy.Write(row.GetInt64(5), NpgsqlDbType.Bigint);
+                    WriteText(copy, row, 6);
+                    WriteText(copy, row, 7);
+                    if (row.IsDBNull(8)) copy.WriteNull();
+                    else copy.Write(row.GetInt32(8), NpgsqlDbType.Integer);
                 }),
             // Guests keep no stars; should a file hold any, they stay behind rather than land on the shared guest.
             ["star_documents"] = CopyRows(source, snapshot, connection, """
@@ -119,6 +129,31 @@ internal static class SqliteToPostgresCopy
                     copy.Write(User(row.GetInt64(1)), NpgsqlDbType.Bigint);
                     copy.Write(row.GetInt64(2) + offset["sessions"], NpgsqlDbType.Bigint);
                     copy.Write(row.GetInt64(3), NpgsqlDbType.Bigint);
+                }),
+            ["teachers"] = CopyRows(source, snapshot, connection,
+                "SELECT id, login_id, password_hash, name, school_id, grade, class_number, is_disabled, created_at FROM teachers",
+                "COPY teachers (id, login_id, password_hash, name, school_id, grade, class_number, is_disabled, created_at) FROM STDIN (FORMAT BINARY)",
+                (row, copy) =>
+                {
+                    copy.Write(row.GetInt64(0) + offset["teachers"], NpgsqlDbType.Bigint);
+                    for (int i = 1; i <= 3; i++) copy.Write(row.GetString(i), NpgsqlDbType.Text);
+                    copy.Write(row.GetInt64(4) + offset["schools"], NpgsqlDbType.Bigint);
+                    for (int i = 5; i <= 6; i++)
+                    {
+                        if (row.IsDBNull(i)) copy.WriteNull();
+                        else copy.Write(row.GetInt32(i), NpgsqlDbType.Integer);
+                    }
+                    copy.Write(row.GetBoolean(7), NpgsqlDbType.Boolean);
+                    copy.Write(row.GetInt64(8), NpgsqlDbType.Bigint);
+                }),
+            ["teacher_audit"] = CopyRows(source, snapshot, connection, "SELECT id, teacher_id, school_id, at, action FROM teacher_audit",
+                "COPY teacher_audit (id, teacher_id, school_id, at, action) FROM STDIN (FORMAT BINARY)", (row, copy) =>
+                {
+                    copy.Write(row.GetInt64(0) + offset["teacher_audit"], NpgsqlDbType.Bigint);
+                    copy.Write(row.GetInt64(1) + offset["teachers"], NpgsqlDbType.Bigint);
+                    copy.Write(row.GetInt64(2) + offset["schools"], NpgsqlDbType.Bigint);
+                    copy.Write(row.GetInt64(3), NpgsqlDbType.Bigint);
+                    copy.Write(row.GetString(4), NpgsqlDbType.Text);
                 }),
         };
 

@@ -169,7 +169,7 @@ public sealed partial class NetworkManager
 
     /// <summary>
     /// Why the last stage result (or the stars uploaded with it) was not saved, or null while nothing was refused
-    /// since the last <see cref="StageClear"/>: the server's "code" other than 1 with its "error", a reply that is
+    /// since the last <see cref="StageClear(int, int, int)"/>: the server's "code" other than 1 with its "error", a reply that is
     /// not JSON, or the request's failure when it was dropped or redirected elsewhere.
     /// </summary>
     public static string? ResultRefusal { get; private set; }
@@ -183,7 +183,13 @@ public sealed partial class NetworkManager
     /// reply with a "code" other than 1, one that is not JSON, or a request dropped after its retries is a result
     /// not saved: a warning with the server's "error" and <see cref="ResultRefusal"/>.
     /// </summary>
-    public static void StageClear(int grade, int stage, int level)
+    public static void StageClear(int grade, int stage, int level) => StageClear(grade, stage, level, null);
+
+    /// <summary>
+    /// <see cref="StageClear(int, int, int)"/> with the stage's quizzes in the extra field
+    /// <see cref="FormFields.Quizzes"/> after the others (left out when <paramref name="quizzes"/> is null).
+    /// </summary>
+    public static void StageClear(int grade, int stage, int level, StageQuizReport? quizzes)
     {
         ResultRefusal = null;
         var form = new ServerForm()
@@ -193,6 +199,8 @@ public sealed partial class NetworkManager
             .AddField(FormFields.StageNum, stage)
             .AddField(FormFields.Level, level)
             .AddField(FormFields.Uuid, uuid);
+        if (quizzes != null)
+            form.AddField(FormFields.Quizzes, quizzes.ToJson());
         StartRequest(ApiPaths.SaveProgress, form, text => CheckSaved(ApiPaths.SaveProgress, text), _ => NotSaved(ApiPaths.SaveProgress, Dropped(ApiPaths.SaveProgress)));
     }
 

@@ -2,7 +2,7 @@ namespace Kesto.Vellora;
 
 /// <summary>
 /// The in-game window's result seam over the school-server session: a signed-in pupil's finished stage goes to
-/// <see cref="NetworkManager.StageClear"/> and its stars to <see cref="StarDataManager.CheckNewRecord"/> (which
+/// <see cref="NetworkManager.StageClear(int, int, int)"/> and its stars to <see cref="StarDataManager.CheckNewRecord"/> (which
 /// uploads them when they beat the record and leaves a sixth sub-stage unrecorded). A guest session, or none,
 /// records nothing: the window asks only while <see cref="IsLogin"/> holds and <see cref="IsGuestLogin"/> does not.
 /// Install it with <see cref="Install"/> at start-up. Main thread only.
@@ -33,6 +33,13 @@ public sealed class SessionResultReporter : IVlStageResultReporter
     {
         if (IsLogin && !IsGuestLogin)
             NetworkManager.StageClear(grade, stageNum, level);
+    }
+
+    /// <inheritdoc />
+    public void StageClear(int grade, int stageNum, int level, StageQuizReport quizzes)
+    {
+        if (IsLogin && !IsGuestLogin)
+            NetworkManager.StageClear(grade, stageNum, level, quizzes);
     }
 
     /// <inheritdoc />

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SchoolServer.Admin;
+using SchoolServer.Storage;
 using SchoolServer.Tests.Backends;
 
 namespace SchoolServer.Tests.Postgres;
@@ -23,7 +24,8 @@ public sealed class MigrateToPostgresTests(PostgresServer server)
         await using var first = await SchoolServerFixture.StartAsync();
         var (uuid, userNo, _) = await first.SignIn(SchoolServerFixture.Pupil1, SchoolServerFixture.Password1);
         await first.Post("game/prog/detail/save", ("gameId", "4"), ("starData", """{"grade3":{"stage2":[3,1,0,0,2]}}"""), ("uuid", uuid));
-        await first.Post("game/prog/save", ("userNo", userNo), ("gameNo", "4"), ("grade", "3"), ("stageNum", "2"), ("level", "5"), ("uuid", uuid));
+        await first.Post("game/prog/save", ("userNo", userNo), ("gameNo", "4"), ("grade", "3"), ("stageNum", "2"), ("level", "5"), ("uuid", uuid),
+            ("quizzes", """{"asked":[3201,3202],"wrong":[3202],"score":777}"""));
         await first.Post("game/over", ("userNo", userNo), ("gameNo", "4"), ("uuid", uuid));
         var options = new SchoolServerOptions();
         var (guestUuid, guestNo, _) = await first.SignIn(options.GuestLoginId, options.GuestPassword);
@@ -39,12 +41,28 @@ public sealed class MigrateToPostgresTests(PostgresServer server)
         string firstFile = first.DatabasePath, secondFile = second.DatabasePath;
         await first.Server.DisposeAsync();
         await second.Server.DisposeAsync();
+        await using (var file = SchoolStores.Open(new SchoolServerOptions { DatabasePath = firstFile }, TimeProvider.System))
+        {
+            file.Teachers.AddTeacher(new NewTeacher("teacher1", "pw-teacher-1", "박선생", SchoolServerFixture.School, 3, 2));
+            var teacher = file.Teachers.OpenTeacherSession(file.Teachers.CreateTeacherSession(file.Teachers.FindTeacher("teacher1")!.Id, null))!;
+            file.Teachers.Audit(teacher, "set the closed period of class 3-2 to 22:00-06:00");
+        }
 
         var (code, output, error) = Admin("migrate-to-postgres", "--db", firstFile, "--postgres", target);
         Assert.True(code == 0, error);
         Assert.Contains("counts checked", output);
         Assert.Matches(@"users\s+2 row\(s\)", output);
         Assert.Matches(@"session_reports\s+2 row\(s\)", output);
+        Assert.Matches(@"teachers\s+1 row\(s\)", output);
+        Assert.Matches(@"teacher_audit\s+1 row\(s\)", output);
+        await using (var copied = SchoolStores.Open(new SchoolServerOptions { Postgres = target }, TimeProvider.System))
+        {
+            var teacher = copied.Teachers.OpenTeacherSession(copied.Teachers.CreateTeacherSession(copied.Teachers.FindTeacher("teacher1")!.Id, null))!;
+            Assert.Equal((SchoolServerFixture.School, 3, 2), (teacher.School, teacher.Grade, teacher.ClassNumber));
+            var result = Assert.Single(copied.Teachers.ClassResults(teacher, 3, 2, 0));
+            Assert.Equal(("3201,3202", "3202", 777), (StageQuizzes.Join(result.Quizzes!.Asked), StageQuizzes.Join(result.Quizzes.Wrong), result.Quizzes.Score));
+            Assert.Equal("set the closed period of class 3-2 to 22:00-06:00", Assert.Single(copied.Teachers.AuditLog(null, 5)).Action);
+        }
         Assert.Equal(0, Admin("migrate-to-postgres", "--db", secondFile, "--postgres", target).Code);
 
         // The same school again: refused whole, nothing added.

@@ -63,6 +63,22 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
     }
 
     [Fact]
+    public void A_stage_result_carries_its_quizzes_and_score_to_the_server()
+    {
+        var (loginId, password) = _school.AddPupil();
+        ServerScene.AddPopup();
+        SignIn(loginId, password);
+
+        SessionResultReporter.Instance.StageClear(3, 1, 2, new StageQuizReport([3201, 3202, 3201], [3201], 4200));
+        ServerTestEngine.StepUntil(() => NetworkManager.RequestsUnderWay == 0, "the acknowledgement");
+
+        Assert.Equal(1, _school.Count("""
+            SELECT COUNT(*) FROM stage_results r JOIN users u ON u.id = r.user_id
+            WHERE u.login_id = $login AND r.quizzes_asked = '3201,3202,3201' AND r.quizzes_wrong = '3201' AND r.score = 4200 AND r.level = 2
+            """, loginId));
+    }
+
+    [Fact]
     public void The_result_seam_records_nothing_for_a_guest()
     {
         ServerScene.AddPopup();

@@ -67,6 +67,8 @@ public class VlQuiz : VlBaseObject
     private readonly Queue<VlDataInfo_Quiz> _quizDatas = new();
     private VlDataInfo_Quiz? _currentQuizData;
     private readonly List<VlDataInfo_Quiz> _quizNoteDatas = new();
+    private readonly List<int> _answeredQuizIndices = new();
+    private readonly List<int> _wrongQuizIndices = new();
     private readonly List<VlAnswer> _answers = new();
     private readonly List<VlAnswer> _leftovers = new();
     private float _itemProbability = 0.33f;
@@ -76,6 +78,15 @@ public class VlQuiz : VlBaseObject
 
     /// <summary>The wrongly answered quizzes, in the order they were answered (kept for as long as the game runs).</summary>
     public List<VlDataInfo_Quiz> QuizNoteDatas => _quizNoteDatas;
+
+    /// <summary>
+    /// The numbers (<see cref="VlDataInfo_Quiz.QuizIndex"/>) of this stage's answered quizzes, in the order they were
+    /// answered; a quiz asked again is there again. Emptied at every stage set-up; sent with the stage result.
+    /// </summary>
+    public IReadOnlyList<int> AnsweredQuizIndices => _answeredQuizIndices;
+
+    /// <summary>The numbers of this stage's quizzes answered wrong, in the order they were answered; emptied at every stage set-up.</summary>
+    public IReadOnlyList<int> WrongQuizIndices => _wrongQuizIndices;
 
     /// <summary>True when there is at least one noted quiz to review.</summary>
     public bool HasQuizNotes => _quizNoteDatas.Count > 0;
@@ -187,6 +198,8 @@ public class VlQuiz : VlBaseObject
         _quizDatas.Clear();
         _answers.Clear();
         _leftovers.Clear();
+        _answeredQuizIndices.Clear();
+        _wrongQuizIndices.Clear();
         _emptyPoolLogged = false;
 
         var candidates = Candidates((int)VlNetDataCenter.MainStage + 3);
@@ -308,9 +321,11 @@ public class VlQuiz : VlBaseObject
             return;
         var stage = Scene_MainGame;
         var sound = Root?.SoundManager;
+        _answeredQuizIndices.Add(current.QuizIndex);
         if (!string.Equals(answer, current.Answer, StringComparison.CurrentCulture))
         {
             _quizNoteDatas.Add(current);
+            _wrongQuizIndices.Add(current.QuizIndex);
             sound?.PlayEffectSync(VlBase.WrongAnswerSound, AnswerVolume, 0);
             stage?.WorngQuiz();
             return;

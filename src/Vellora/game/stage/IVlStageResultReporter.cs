@@ -16,6 +16,12 @@ public interface IVlStageResultReporter
     /// <summary>Reports a finished stage; grade, stage and level are numbered from 1.</summary>
     void StageClear(int grade, int stageNum, int level);
 
+    /// <summary>
+    /// Reports a finished stage with the quizzes it asked (<see cref="StageQuizReport"/>); a reporter that has no use
+    /// for them reports the stage alone.
+    /// </summary>
+    void StageClear(int grade, int stageNum, int level, StageQuizReport quizzes) => StageClear(grade, stageNum, level);
+
     /// <summary>Stores <paramref name="starCount"/> as the stage's stars if it beats the record; indices are zero-based.</summary>
     void CheckNewRecord(int grade, int mainStage, int level, int starCount);
 

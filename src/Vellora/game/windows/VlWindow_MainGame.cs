@@ -335,7 +335,13 @@ public partial class VlWindow_MainGame : VlWindowBase
         var reports = reporter.IsLogin && !reporter.IsGuestLogin;
         int grade = (int)VlNetDataCenter.Grade, main = (int)VlNetDataCenter.MainStage, sub = (int)VlNetDataCenter.SubStage;
         if (reports)
-            reporter.StageClear(GameContract.ToNumber(grade), GameContract.ToNumber(main), GameContract.ToNumber(sub));
+        {
+            if (MainGame?.Quiz is { } stageQuiz)
+                reporter.StageClear(GameContract.ToNumber(grade), GameContract.ToNumber(main), GameContract.ToNumber(sub),
+                    new StageQuizReport(stageQuiz.AnsweredQuizIndices, stageQuiz.WrongQuizIndices, MainGame.StageInfo.Score));
+            else
+                reporter.StageClear(GameContract.ToNumber(grade), GameContract.ToNumber(main), GameContract.ToNumber(sub));
+        }
         _awaitingSave = reports;
 
         TimerInfo.SetAnimationSpeed(0f);

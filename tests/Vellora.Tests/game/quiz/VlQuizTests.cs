@@ -194,6 +194,41 @@ public sealed class VlQuizTests : IDisposable
     }
 
     [Fact]
+    public void The_stage_keeps_the_numbers_of_its_answered_and_wrong_quizzes_until_the_next_set_up()
+    {
+        StartRunning();
+        var answered = new List<int>();
+        var wrong = new List<int>();
+        for (var n = 0; n < 4; n++)
+        {
+            Quiz.Make();
+            var quiz = Quiz.CurrentQuizData!;
+            answered.Add(quiz.QuizIndex);
+            if (n % 2 == 0)
+            {
+                Touch(AnswerWithText(quiz.Answer));
+            }
+            else
+            {
+                wrong.Add(quiz.QuizIndex);
+                Touch(AWrongAnswer());
+            }
+        }
+
+        Assert.Equal(answered, Quiz.AnsweredQuizIndices);
+        Assert.Equal(wrong, Quiz.WrongQuizIndices);
+        Assert.All(answered, index => Assert.True(index > 0));
+        Assert.Equal("{\"asked\":[" + string.Join(',', answered) + "],\"wrong\":[" + string.Join(',', wrong) + "],\"score\":1234}",
+            new StageQuizReport(Quiz.AnsweredQuizIndices, Quiz.WrongQuizIndices, 1234).ToJson());
+
+        // The notes of the review stay for the whole game; the stage's numbers start afresh.
+        Quiz.Init();
+        Assert.Empty(Quiz.AnsweredQuizIndices);
+        Assert.Empty(Quiz.WrongQuizIndices);
+        Assert.Equal(2, Quiz.QuizNoteDatas.Count);
+    }
+
+    [Fact]
     public void A_wrong_answer_is_noted_and_the_notes_are_reviewed_within_their_bounds()
     {
         StartRunning();
