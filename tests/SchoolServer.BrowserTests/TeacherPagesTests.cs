@@ -38,9 +38,9 @@ public sealed class TeacherPagesTests(Chromium chromium) : IClassFixture<Chromiu
         var stage1 = pupil.Locator("td").Nth(2);
         Assert.Equal("3", await stage1.Locator("summary b").InnerTextAsync());
         Assert.Equal("3", await pupil.Locator("td").Nth(8).InnerTextAsync());
-        // Folded: the first level's mark is a whole gold star, the others are slots; opened, the level shows three stars.
+        // Folded: the first level's mark is a whole gold star, the other five are slots; opened, the level shows three stars.
         Assert.Equal("#star-won", await stage1.Locator("summary use").First.GetAttributeAsync("href"));
-        Assert.Equal(4, await stage1.Locator("summary use[href='#star-slot']").CountAsync());
+        Assert.Equal(5, await stage1.Locator("summary use[href='#star-slot']").CountAsync());
         Assert.False(await stage1.Locator(".levels").IsVisibleAsync());
         await stage1.Locator("summary").ClickAsync();
         Assert.Equal(3, await stage1.Locator(".levels div").First.Locator("use[href='#star-won']").CountAsync());
