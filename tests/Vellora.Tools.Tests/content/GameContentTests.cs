@@ -73,7 +73,7 @@ public sealed class GameContentTests
             {
                 var text = File.ReadAllText(GameContent.FileOf(SourceResources, path));
                 var read = TemplateReader.Read(text, path);
-                var again = GameContent.Bytes(TemplateWriter.Write(read).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n");
+                var again = GameContent.Bytes(TemplateWriter.Write(read, indented: false).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n");
                 Assert.True(Encoding.UTF8.GetBytes(text).AsSpan().SequenceEqual(again), path + " does not write back the same");
             }
         });

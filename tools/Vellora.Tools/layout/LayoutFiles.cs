@@ -21,8 +21,11 @@ public sealed class LayoutFiles
     {
         ResourceRoot = resourceRoot;
         VlGame.RegisterComponents();
-        LayoutArtModels.Install();
+        Writer = LayoutArtModels.Writer();
     }
+
+    /// <summary>The writer, with the art's looks.</summary>
+    public VlLayoutTemplateWriter Writer { get; }
 
     /// <summary>The resource root (the folder that holds "00. DataInfo").</summary>
     public string ResourceRoot { get; }
@@ -38,13 +41,13 @@ public sealed class LayoutFiles
     {
         foreach (var layout in layouts)
         {
-            yield return (CoinFile(layout.StageName), VlLayoutTemplateWriter.WriteCoinLayout(layout.StageName, layout.Pickups));
-            yield return (TrapFile(layout.StageName), VlLayoutTemplateWriter.WriteTrapLayout(layout.StageName, layout.Obstacles.Select(o => o.ToRecord())));
+            yield return (CoinFile(layout.StageName), Writer.WriteCoinLayout(layout.StageName, layout.Pickups));
+            yield return (TrapFile(layout.StageName), Writer.WriteTrapLayout(layout.StageName, layout.Obstacles.Select(o => o.ToRecord())));
         }
 
         foreach (var kind in Enum.GetValues<eTemplateType>())
-            yield return (Path.Combine(ResourceRoot, VlStageLayout.KindTemplatePath(kind) + Extension), VlLayoutTemplateWriter.WriteObstacleTemplate(kind));
-        yield return (Path.Combine(ResourceRoot, VlStageLayout.CoinKindTemplatePath + Extension), VlLayoutTemplateWriter.WriteCoinTemplate());
+            yield return (Path.Combine(ResourceRoot, VlStageLayout.KindTemplatePath(kind) + Extension), Writer.WriteObstacleTemplate(kind));
+        yield return (Path.Combine(ResourceRoot, VlStageLayout.CoinKindTemplatePath + Extension), Writer.WriteCoinTemplate());
     }
 
     /// <summary>Writes every text of <see cref="Texts"/>; returns the number of files written.</summary>
