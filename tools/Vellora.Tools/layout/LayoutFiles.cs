@@ -7,7 +7,7 @@ namespace Kesto.Vellora.Tools.layout;
 /// <summary>
 /// The layout templates under a resource root: "00. DataInfo/ObjectDatas/Coin_M_S.template.json" and
 /// "Trap_M_S.template.json" for the 36 stages, and the single templates of the obstacle kinds and of the gold pickup
-/// under "00. DataInfo/ObjectDatas/Kinds/". Writes replace a file only once its new text is complete.
+/// under "00. DataInfo/ObjectDatas/Kinds/". A write changes every file or, when one cannot be written, none.
 /// </summary>
 public sealed class LayoutFiles
 {
@@ -50,21 +50,15 @@ public sealed class LayoutFiles
         yield return (Path.Combine(ResourceRoot, VlStageLayout.CoinKindTemplatePath + Extension), Writer.WriteCoinTemplate());
     }
 
-    /// <summary>Writes every text of <see cref="Texts"/>; returns the number of files written.</summary>
+    /// <summary>
+    /// Writes every text of <see cref="Texts"/>, all or none (<see cref="AtomicFileWriter.WriteAll"/>); files already
+    /// holding their text are left as they are. Returns the number of files the set holds.
+    /// </summary>
     public int Write(IEnumerable<StageLayout> layouts)
     {
-        var count = 0;
-        foreach (var (path, text) in Texts(layouts))
-        {
-            AtomicFileWriter.Write(path, stream =>
-            {
-                var bytes = s_utf8.GetBytes(text);
-                stream.Write(bytes, 0, bytes.Length);
-            });
-            count++;
-        }
-
-        return count;
+        var files = Texts(layouts).Select(t => (t.Path, s_utf8.GetBytes(t.Text))).ToList();
+        AtomicFileWriter.WriteAll(files);
+        return files.Count;
     }
 
     /// <summary>
