@@ -7,7 +7,7 @@ namespace Kesto.Vellora.Desktop;
 /// <summary>
 /// The layout edit mode of the window: the game scene without a scene of its own (no lobby, no stage running), the
 /// chosen stage's layout on its edit background in <see cref="VlLayoutEditor"/>, and the editor's keys and its last
-/// result in a panel at the top of the screen. The edit is saved into the source tree when the program runs from a
+/// result in a panel along the bottom of the screen. The edit is saved into the source tree when the program runs from a
 /// checkout, otherwise into the user's data folder (<see cref="VlLayoutEditor.SaveFolder"/>); the panel says where.
 /// Main thread, after <see cref="Engine.Start"/>.
 /// </summary>
@@ -29,6 +29,8 @@ public static class EditMode
         root.Setting.StartScene = string.Empty;
         if (root.FadeInOutImage is { } fade)
             fade.SceneObject.SetActive(false);
+        foreach (var splash in root.SceneObject.GetComponentsInChildren<VlSplashScreen>(includeInactive: true))
+            splash.SceneObject.SetActive(false);
 
         var canvas = SceneObject.Create("EditCanvas");
         canvas.AddComponent<Canvas>().SortOrder = 50;
