@@ -27,6 +27,8 @@ public sealed class EditModeTests : IDisposable
         KAssetManager.DefaultAssetType = eAssetType.OrlaResources;
         VlGame.RegisterComponents();
         Engine.Start(new EngineOptions { ApplicationName = "Vellora", RandomSeed = 1 });
+        // Left by whichever test ran a scene before.
+        KScene.Current = null;
         Assert.True(StageChoice.TryParse("2-3", 3, out var stage));
         VlLayoutEditor? editor = null;
         string? problem = null;
