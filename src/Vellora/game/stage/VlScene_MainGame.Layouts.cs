@@ -7,8 +7,8 @@ namespace Kesto.Vellora;
 public partial class VlScene_MainGame
 {
     /// <summary>
-    /// The data folder under which the layout tools save their files (the folder that holds "Resources"); by default
-    /// "Assets" beside the executable. The edit mode may point it at the game's source assets.
+    /// The data folder under which the one-argument layout saves write their files (the folder that holds
+    /// "Resources"); by default "Assets" beside the executable. The layout editor passes its own folder instead.
     /// </summary>
     public static string LayoutDataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
 
