@@ -18,7 +18,7 @@ public sealed class DesktopOptions
     /// <summary>The options and the keys, the usage line naming <paramref name="command"/> (blank: <see cref="DefaultCommand"/>).</summary>
     public static string UsageFor(string? command) =>
         "usage: " + (string.IsNullOrWhiteSpace(command) ? DefaultCommand : command.Trim()) +
-        " [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--showcase] [--autoplay correct|wrong|idle] [--edit M-S] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest] [--help]\n" +
+        " [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--autoplay correct|wrong|idle] [--edit M-S] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest] [--help]\n" +
         "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
         "  --grade G    school grade 3 to 6 (default 3)\n" +
         "  --seed N     make every random draw repeatable\n" +
@@ -29,7 +29,6 @@ public sealed class DesktopOptions
         "  --no-vsync   draw as fast as possible instead of waiting for the display\n" +
         "  --autoplay correct|wrong|idle  steer the runner by itself: into the correct answer, into a wrong one, or not at all\n" +
         "  --edit M-S   open that stage's layout on the edit background (window only; the keys are shown on screen)\n" +
-        "  --showcase   the engine's demo scene instead of the game (window only)\n" +
         "  --server URL the school server to use: scheme, host and port (HTTPS, or plain HTTP on this machine only); without it the built-in one starts\n" +
         "  --uuid ID    the session identifier (or a link vellora://open?uuid=ID as the first argument)\n" +
         "  --login ID   with --headless and --stage: sign in with this ID and the password in " + PasswordVariable + "\n" +
@@ -76,9 +75,6 @@ public sealed class DesktopOptions
 
     /// <summary>The seed of every random draw, or null for a different game each time.</summary>
     public int? Seed { get; private set; }
-
-    /// <summary>Show the engine's demo scene instead of the game.</summary>
-    public bool Showcase { get; private set; }
 
     /// <summary>The school server address given with <c>--server</c>, or null to use the settings.</summary>
     public string? ServerUrl { get; private set; }
@@ -215,9 +211,6 @@ public sealed class DesktopOptions
                     options.Seed = seed;
                     i++;
                     break;
-                case "--showcase":
-                    options.Showcase = true;
-                    break;
                 case "--autoplay":
                     if (i + 1 >= args.Count || ParseAutoPlay(args[i + 1]) is not { } mode)
                     {
@@ -267,9 +260,9 @@ public sealed class DesktopOptions
             }
 
             options.Edit = edit;
-            if (options.Headless || options.Stage != null || options.Showcase || options.AutoPlay != null)
+            if (options.Headless || options.Stage != null || options.AutoPlay != null)
             {
-                problem = "--edit opens a window on its own; leave out --headless, --stage, --showcase and --autoplay";
+                problem = "--edit opens a window on its own; leave out --headless, --stage and --autoplay";
                 return false;
             }
         }
@@ -277,12 +270,6 @@ public sealed class DesktopOptions
         if (options.AutoPlay != null && options.Stage == null)
         {
             problem = "--autoplay steers a stage; give it with --stage M-S";
-            return false;
-        }
-
-        if (options.Showcase && (options.Headless || options.Stage != null))
-        {
-            problem = "--showcase runs in a window on its own; leave out --headless and --stage";
             return false;
         }
 

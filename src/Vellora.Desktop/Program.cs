@@ -1,5 +1,4 @@
 using Kesto;
-using Kesto.Vellora.Desktop.Showcase;
 using Orla;
 using Orla.Raylib.Platform;
 
@@ -12,7 +11,7 @@ namespace Kesto.Vellora.Desktop;
 /// with <c>--stage</c> until the result popup opens (or <c>--frames N</c>), printing "result {json}" as its last line;
 /// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--autoplay correct|wrong|idle</c> lets the
 /// autopilot steer the stage's runner; <c>--edit M-S</c> opens a stage's layout in the layout editor (window only).
-/// <c>--showcase</c> shows the engine's demo scene. Besides the console, the log goes to a file of each run under
+/// Besides the console, the log goes to a file of each run under
 /// "logs" in the user's data folder (<see cref="FileLogSink"/>).
 /// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
 /// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options (a server address the
@@ -65,21 +64,21 @@ public static class Program
             return 2;
         }
 
-        var connection = options.Showcase ? null : ServerConnection.Open(options, out problem);
-        if (connection == null && !options.Showcase)
+        var connection = ServerConnection.Open(options, out problem);
+        if (connection == null)
         {
             Console.Error.WriteLine("vellora: " + problem);
             return 2;
         }
 
         using (connection)
-            return options.Headless ? RunHeadless(options, connection!) : RunWindow(options, connection);
+            return options.Headless ? RunHeadless(options, connection) : RunWindow(options, connection);
     }
 
-    private static EngineOptions EngineOptionsOf(DesktopOptions options, string? firstScene = null) =>
-        new() { ApplicationName = "Vellora", RandomSeed = options.Seed, FirstScene = firstScene };
+    private static EngineOptions EngineOptionsOf(DesktopOptions options) =>
+        new() { ApplicationName = "Vellora", RandomSeed = options.Seed };
 
-    private static int RunWindow(DesktopOptions options, ServerConnection? connection)
+    private static int RunWindow(DesktopOptions options, ServerConnection connection)
     {
         using var host = new RaylibHost(new RaylibHostOptions
         {
@@ -95,16 +94,8 @@ public static class Program
             return 1;
         }
 
-        if (options.Showcase)
-        {
-            ShowcaseScene.Register();
-            Engine.Start(EngineOptionsOf(options, ShowcaseScene.Name));
-            Engine.Run(host);
-            return host.ScreenshotSaved == false ? 1 : 0;
-        }
-
         Engine.Start(EngineOptionsOf(options));
-        connection?.Attach(options);
+        connection.Attach(options);
         VlNetDataCenter.Grade = (eGrade)(options.Grade - 1);
         if (options.Edit is { } edit)
         {

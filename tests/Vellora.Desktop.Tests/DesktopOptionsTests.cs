@@ -62,8 +62,10 @@ public sealed class DesktopOptionsTests
 
         Assert.StartsWith(firstLine, usage);
         foreach (var option in new[] { "--stage", "--grade", "--seed", "--headless", "--frames", "--screenshot", "--font", "--no-vsync",
-                     "--showcase", "--autoplay", "--edit", "--server", "--uuid", "--login", "--guest", "--help" })
+                     "--autoplay", "--edit", "--server", "--uuid", "--login", "--guest", "--help" })
             Assert.Contains("  " + option, usage);
+        // The engine's demo scene is no part of the product.
+        Assert.DoesNotContain("--showcase", usage);
         foreach (var key in new[] { "Left/Right or A/D", "Space", "candy icon", "Escape", "Enter", "Tab, arrow keys", "F11", "F12" })
             Assert.Contains(key, usage);
     }

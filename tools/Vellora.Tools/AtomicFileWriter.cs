@@ -47,6 +47,52 @@ public static class AtomicFileWriter
         }
     }
 
+    /// <summary>
+    /// Writes a set of files so that a failure changes none of them: every new content first goes to a temporary
+    /// file beside its target (flushed to the disk), and only when all are complete are they renamed over their
+    /// targets. A file whose content is already <paramref name="files"/>' is left as it is. Returns the number of
+    /// files written. An exception (a full disk, a read-only folder) reaches the caller after every temporary file has
+    /// been deleted.
+    /// </summary>
+    public static int WriteAll(IReadOnlyList<(string Path, byte[] Bytes)> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        // A target the rename cannot replace is found before anything is written.
+        foreach (var (path, _) in files)
+        {
+            if (Directory.Exists(path))
+                throw new IOException(path + " is a folder");
+        }
+
+        var pending = new List<(string Temporary, string Target)>();
+        try
+        {
+            foreach (var (path, bytes) in files)
+            {
+                var fullPath = Path.GetFullPath(path);
+                if (File.Exists(fullPath) && new FileInfo(fullPath).Length == bytes.Length && File.ReadAllBytes(fullPath).AsSpan().SequenceEqual(bytes))
+                    continue;
+                var folder = Path.GetDirectoryName(fullPath)!;
+                Directory.CreateDirectory(folder);
+                var temporary = Path.Combine(folder, Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N")[..8] + TemporaryExtension);
+                pending.Add((temporary, fullPath));
+                using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            foreach (var (temporary, target) in pending)
+                File.Move(temporary, target, overwrite: true);
+            return pending.Count;
+        }
+        catch
+        {
+            foreach (var (temporary, _) in pending)
+                TryDelete(temporary);
+            throw;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try

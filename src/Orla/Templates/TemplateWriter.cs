@@ -14,23 +14,28 @@ namespace Orla;
 /// by their fields (auto-properties with a public setter under the property's name), references inside the hierarchy
 /// as ids, and assets loaded from <see cref="ResourceStore"/> as resource paths. A reference the format cannot
 /// express (an object outside the hierarchy, an asset made in code) is written as null and named in
-/// <see cref="Write(SceneObject, ICollection{string}?)"/>'s list of omissions. Fields the reader cannot set (other
+/// <see cref="Write(SceneObject, ICollection{string}?, bool)"/>'s list of omissions. Fields the reader cannot set (other
 /// maps, sets and the platform's other classes of the System namespaces, which hold run-time state) are left out.
 /// </summary>
 public static class TemplateWriter
 {
     private static readonly JsonWriterOptions s_options = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions s_compact = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The template text for <paramref name="root"/> and its descendants.</summary>
     /// <param name="root">A template or a loaded object.</param>
     /// <param name="omissions">Receives a line for each reference written as null.</param>
-    public static string Write(SceneObject root, ICollection<string>? omissions = null)
+    /// <param name="indented">
+    /// True for the readable form, one member per line, for templates people edit by hand; false for the compact form
+    /// on one line (a generated file is a fraction of the size and diffs by content, not by layout).
+    /// </param>
+    public static string Write(SceneObject root, ICollection<string>? omissions = null, bool indented = true)
     {
         ArgumentNullException.ThrowIfNull(root);
         var ids = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
         AssignIds(root, ids);
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, s_options))
+        using (var w = new Utf8JsonWriter(buffer, indented ? s_options : s_compact))
         {
             w.WriteStartObject();
             w.WriteString("format", TemplateReader.FormatName);

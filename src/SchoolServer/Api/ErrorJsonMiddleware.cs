@@ -3,7 +3,8 @@ namespace SchoolServer.Api;
 /// <summary>
 /// Gives every HTTP error status the <see cref="ErrorJson"/> body: statuses set without a body
 /// (unknown path, wrong method, oversized body) and unhandled errors, which become 500 and are
-/// logged without the request's form.
+/// logged without the request's form: a failure of the disk or the database as one line, anything
+/// else with its stack trace.
 /// </summary>
 internal sealed class ErrorJsonMiddleware(RequestDelegate next, ILogger<ErrorJsonMiddleware> logger)
 {
@@ -22,6 +23,14 @@ internal sealed class ErrorJsonMiddleware(RequestDelegate next, ILogger<ErrorJso
         {
             return;
         }
+        catch (Exception e) when (StorageFailure(e) is { } storage)
+        {
+            // A full disk or a database that is away fails every request the same way: one line each says so, where
+            // a stack trace each would bury the log (and fill the disk further).
+            logger.LogError("request to {Path} failed: {Failure}: {Message}", LogText.Safe(context.Request.Path.Value), storage.GetType().Name, LogText.Safe(storage.Message));
+            await ErrorJson.Write(context, StatusCodes.Status500InternalServerError).ConfigureAwait(false);
+            return;
+        }
         catch (Exception e)
         {
             logger.LogError(e, "request to {Path} failed", LogText.Safe(context.Request.Path.Value));
@@ -30,5 +39,17 @@ internal sealed class ErrorJsonMiddleware(RequestDelegate next, ILogger<ErrorJso
         }
         if (context.Response.StatusCode >= 400 && !context.Response.HasStarted)
             await ErrorJson.Write(context, context.Response.StatusCode).ConfigureAwait(false);
+    }
+
+    /// <summary>The failure of the disk or the database in <paramref name="e"/> or what it wraps, or null: such a failure needs no stack trace.</summary>
+    internal static Exception? StorageFailure(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException or IOException or TimeoutException)
+                return x;
+        }
+
+        return null;
     }
 }

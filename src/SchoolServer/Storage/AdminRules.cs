@@ -50,6 +50,9 @@ internal static class AdminRules
     public static AdminException NumberTaken(NewPupil pupil, string name, string loginId) =>
         new($"number {pupil.StudentNumber} of class {pupil.Grade}-{pupil.ClassNumber} is already {name} ({loginId})");
 
+    /// <summary>The refusal when a school of that name is there already (also when another admin added it a moment ago).</summary>
+    public static AdminException SchoolExists(string name) => new($"the school already exists: '{name}'");
+
     /// <summary>The refusal when the login ID is taken.</summary>
     public static AdminException LoginTaken(string loginId) => new($"login ID '{loginId}' is already taken");
 }

@@ -57,7 +57,7 @@ internal sealed partial class PostgresSchoolStore
         AdminRules.CheckText("school", name);
         using var connection = _source.OpenConnection();
         if (Execute(connection, null, "INSERT INTO schools (name) VALUES (@name) ON CONFLICT DO NOTHING", ("name", name)) == 0)
-            throw new AdminException($"school '{name}' already exists");
+            throw AdminRules.SchoolExists(name);
     }
 
     /// <inheritdoc/>

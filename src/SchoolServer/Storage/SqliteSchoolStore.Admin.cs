@@ -61,9 +61,9 @@ internal sealed partial class SqliteSchoolStore
     {
         AdminRules.CheckText("school", name);
         using var connection = OpenConnection();
-        if (Scalar(connection, "SELECT id FROM schools WHERE name = $name", ("$name", name)) is not null)
-            throw new AdminException($"school '{name}' already exists");
-        Execute(connection, "INSERT INTO schools (name) VALUES ($name)", ("$name", name));
+        // One statement decides: a school added by another admin between a look and an insert is no raw constraint error.
+        if (Execute(connection, "INSERT INTO schools (name) VALUES ($name) ON CONFLICT DO NOTHING", ("$name", name)) == 0)
+            throw AdminRules.SchoolExists(name);
     }
 
     /// <inheritdoc/>

@@ -39,7 +39,7 @@ public class VlRoot : Component
     [Serializable]
     public class NSetting
     {
-        /// <summary>Name of the scene opened before the root's first frame.</summary>
+        /// <summary>Name of the scene opened before the root's first frame; empty opens none (the layout editor works on the set-up alone).</summary>
         public string StartScene = nameof(VlScene_Lobby);
 
         /// <summary>The runner's start position; its x is also the point the lane answers run towards.</summary>
@@ -99,9 +99,11 @@ public class VlRoot : Component
     /// <summary>Removes the click-sound handler.</summary>
     protected override void OnDeactivate() => KEventHandler.UnregisterEvent(VlBase.OnClickButton, _onClickButton);
 
-    /// <summary>Opens <see cref="NSetting.StartScene"/> without waiting; a failure is logged by the scene manager or the task runner.</summary>
+    /// <summary>Opens <see cref="NSetting.StartScene"/> without waiting, unless it is empty; a failure is logged by the scene manager or the task runner.</summary>
     protected override void OnFirstFrame()
     {
+        if (string.IsNullOrEmpty(Setting.StartScene))
+            return;
         var manager = SceneManager;
         if (manager is null)
         {

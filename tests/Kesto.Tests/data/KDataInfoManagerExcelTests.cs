@@ -53,19 +53,23 @@ public class KDataInfoManagerExcelTests
             new object?[] { "No", "Text", "Kind", "Words", "Size" },
             new object?[] { 1, "apple", "Alpha", "사과 배#감", 1.5 },
             new object?[] { 99, "dropped", "Alpha", "x", 1 },
-            new object?[] { 2, "pear", "alpha", null, null },
+            new object?[] { 2, "pear", "alpha", "", "" },
+            new object?[] { 3, "plum", "Alpha", null, null },
         }));
 
         List<SheetRecord> records = null!;
         var lines = LogCapture.Run(() => records = KDataInfoManager.LoadExcelSheet<SheetRecord>(book, "Grade3").ToList());
 
-        Assert.Equal(2, records.Count);
+        Assert.Equal(3, records.Count);
         Assert.Equal((1, "apple", eKind.Alpha, 1.5f), (records[0].Number, records[0].Text, records[0].Kind, records[0].Size));
         Assert.Equal(new[] { "사과", "배", "감" }, records[0].Words);
         // «alpha» differs in letter case: the field keeps its default; empty cells give 0 and an empty array.
         Assert.Equal((2, eKind.Beta, 0f, 9), (records[1].Number, records[1].Kind, records[1].Size, records[1].NotMapped));
         Assert.Empty(records[1].Words!);
-        Assert.Equal(new[] { (LogLevel.Info, "<color=blue>[Excel]Load [Grade3]-2Rows</color>") }, lines);
+        // Cells the row does not have at all (a spreadsheet stores no empty cell) leave the record's defaults.
+        Assert.Equal((3, null, 2f), (records[2].Number, records[2].Words, records[2].Size));
+        Assert.Equal((LogLevel.Info, "<color=blue>[Excel]Load [Grade3]-3Rows</color>"), lines[^1]);
+        Assert.Equal(2, lines.Count(l => l.Text.StartsWith("<color=blue>[Exception]Load [Grade3]-Column ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -139,7 +139,8 @@ public class KDataInfoManagerTests
         var first = singleton.QuizDatas[3].Single();
         Assert.Equal((1, eQuizType.K_To_E, 2, "apple", 2.5f), (first._quizIndex, first.QuizType, first.Level, first.Answer, first.FontSize));
         Assert.Equal(new[] { "apple", "pear", "grape" }, first.Answers);
-        Assert.Equal(0f, singleton.QuizDatas[4].Single().FontSize);
+        // The second row has no font size cell: the record keeps its default.
+        Assert.Equal(2f, singleton.QuizDatas[4].Single().FontSize);
     }
 
     // ---- bad input ---------------------------------------------------------------------------

@@ -199,4 +199,26 @@ public abstract class AdminToolTests(StoreBackend backend)
         Assert.Equal(expected, code);
         Assert.StartsWith("schoolserver admin: ", error);
     }
+
+    [BackendFact]
+    public async Task Admins_adding_the_same_school_at_once_get_one_school_and_the_others_hear_it_exists()
+    {
+        await using var f = await Start();
+        using var start = new Barrier(6);
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() =>
+        {
+            start.SignalAndWait(TimeSpan.FromSeconds(10));
+            return f.Admin("add-school", "--name", "동시초등학교");
+        })));
+
+        Assert.Single(results, r => r.Code == 0);
+        foreach (var (code, output, error) in results.Where(r => r.Code != 0))
+        {
+            Assert.True(code == 1, error + output);
+            Assert.Equal("schoolserver admin: the school already exists: '동시초등학교'", error.TrimEnd());
+        }
+
+        Assert.Equal(1L, Convert.ToInt64(f.Query("SELECT COUNT(*) FROM schools WHERE name = $n", ("$n", "동시초등학교"))));
+    }
 }

@@ -28,7 +28,7 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--stage", "1-1", "--grade", "2" }, "--grade needs a school grade from 3 to 6")]
     [InlineData(new[] { "--grade", "seven" }, "--grade needs")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
-    [InlineData(new[] { "--showcase", "--headless" }, "--showcase runs in a window")]
+    [InlineData(new[] { "--showcase" }, "unknown option \"--showcase\"")]
     [InlineData(new[] { "--stage", "1-1", "--autoplay", "best" }, "--autoplay needs correct, wrong or idle (got \"best\")")]
     [InlineData(new[] { "--stage", "1-1", "--autoplay" }, "--autoplay needs correct, wrong or idle")]
     [InlineData(new[] { "--autoplay", "correct" }, "--autoplay steers a stage")]

@@ -31,6 +31,21 @@ public sealed class GameContentTests
     }
 
     [Fact]
+    public void Generated_templates_are_compact_and_the_hand_made_ones_stay_readable()
+    {
+        Engine.Reset();
+        foreach (var (path, text) in GameContent.Generate())
+            Assert.True(text.Count(c => c == '\n') == 1, path + " is not written on one line");
+        var layouts = Path.Combine(SourceResources, "00. DataInfo", "ObjectDatas");
+        foreach (var file in Directory.GetFiles(layouts, "*.template.json", SearchOption.AllDirectories))
+            Assert.DoesNotContain(File.ReadLines(file), line => line.StartsWith(' '));
+        // The framework's windows are edited by hand.
+        var window = File.ReadAllText(Path.Combine(RepoPaths.Root, "src", "Kesto", "Resources", "KWindow_MessageBox.template.json"));
+        Assert.Contains("\n  \"root\": {", window);
+        Engine.Reset();
+    }
+
+    [Fact]
     public void A_changed_or_unknown_template_fails_the_check_and_generate_mends_it()
     {
         Engine.Reset();
@@ -73,7 +88,7 @@ public sealed class GameContentTests
             {
                 var text = File.ReadAllText(GameContent.FileOf(SourceResources, path));
                 var read = TemplateReader.Read(text, path);
-                var again = GameContent.Bytes(TemplateWriter.Write(read).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n");
+                var again = GameContent.Bytes(TemplateWriter.Write(read, indented: false).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n");
                 Assert.True(Encoding.UTF8.GetBytes(text).AsSpan().SequenceEqual(again), path + " does not write back the same");
             }
         });

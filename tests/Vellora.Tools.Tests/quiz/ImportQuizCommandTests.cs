@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using System.Text.RegularExpressions;
 using Kesto.Vellora;
 using Kesto.Vellora.Tools;
 using Kesto.Vellora.Tools.quiz;
@@ -208,5 +212,125 @@ public sealed class ImportQuizCommandTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("Cannot read the workbook", error.ToString());
+    }
+
+    // The workbook with its parts changed: change gets each part's name and text and gives the new text, or null to
+    // leave the part out.
+    private static byte[] Repacked(byte[] workbook, Func<string, string, string?> change)
+    {
+        using var buffer = new MemoryStream();
+        using (var source = new ZipArchive(new MemoryStream(workbook), ZipArchiveMode.Read))
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var entry in source.Entries)
+            {
+                using var reader = new StreamReader(entry.Open());
+                if (change(entry.FullName, reader.ReadToEnd()) is not { } text)
+                    continue;
+                using var to = zip.CreateEntry(entry.FullName).Open();
+                to.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
+    [Fact]
+    public void A_sheet_the_workbook_lists_without_its_part_writes_nothing_and_exits_1()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DataInfoPath)!);
+        File.WriteAllBytes(DataInfoPath, s_oldDataInfo);
+        // Grade5 is the third sheet.
+        var damaged = Repacked(Shipped(), (name, text) => name == "xl/worksheets/sheet3.xml" ? null : text);
+
+        var (code, _, error, _) = Import(damaged);
+
+        Assert.Equal(1, code);
+        Assert.Contains("not written", error);
+        Assert.Contains("Grade5", error);
+        Assert.Equal(s_oldDataInfo, File.ReadAllBytes(DataInfoPath));
+    }
+
+    [Fact]
+    public void A_cell_that_refers_to_a_shared_string_the_workbook_lacks_is_a_warning_and_an_empty_cell()
+    {
+        var workbook = Bytes(("Grade3", [Quiz(3101, 3, "cat", "고양이", "고양이#개#새")]), ("Grade4", []), ("Grade5", []), ("Grade6", []));
+        // The answer "고양이" is the first string used in row 2; point its cell (F2) past the end of the table.
+        var damaged = Repacked(workbook, (name, text) => name == "xl/worksheets/sheet1.xml"
+            ? Regex.Replace(text, "(<c r=\"F2\" t=\"s\"><v>)\\d+(</v>)", "${1}99999999${2}")
+            : text);
+        Assert.NotEqual(workbook.Length, damaged.Length);
+
+        var (code, output, _, _) = Import(damaged);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("warning: Grade3 F2: shared string 99999999 does not exist", output);
+        var quiz = Assert.Single(LoadWritten()[3]);
+        Assert.Equal(("cat", ""), (quiz.Question, quiz.Answer));
+    }
+
+    [Fact]
+    public void A_workbook_that_unpacks_beyond_256_MiB_is_refused_without_unpacking_it_into_memory()
+    {
+        var zeros = new byte[1 << 20];
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var to = zip.CreateEntry("xl/sharedStrings.xml", CompressionLevel.SmallestSize).Open();
+            for (var i = 0; i <= XlsxPackage.UnpackLimit / zeros.Length; i++)
+                to.Write(zeros);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var (code, _, error, _) = Import(buffer.ToArray());
+
+        Assert.Equal(2, code);
+        Assert.Contains("unpacks to more than 256 MiB", error);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64L << 20);
+        Assert.False(File.Exists(DataInfoPath));
+    }
+
+    [Fact]
+    public void An_output_that_is_a_symbolic_link_or_a_pipe_is_refused_with_exit_2_and_left_as_it_is()
+    {
+        var target = Path.Combine(_folder, "real.bytes");
+        File.WriteAllBytes(target, s_oldDataInfo);
+        var link = Path.Combine(_folder, "link.bytes");
+        File.CreateSymbolicLink(link, target);
+        var pipe = Path.Combine(_folder, "pipe");
+        using (var mkfifo = Process.Start("mkfifo", pipe))
+            mkfifo.WaitForExit();
+        var workbook = Path.Combine(_folder, "quiz.xlsx");
+        File.WriteAllBytes(workbook, WorkbookOf("shipped"));
+
+        foreach (var output in new[] { link, pipe })
+        {
+            var error = new StringWriter();
+            var code = ImportQuizCommand.Run([workbook, output], TextWriter.Null, error);
+
+            Assert.True(code == 2, output + ": " + error);
+            Assert.Contains("Cannot write the data-info file", error.ToString());
+        }
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(s_oldDataInfo, File.ReadAllBytes(target));
+        Assert.Equal(OutputTarget.Refusal(pipe), OutputTarget.Refusal("/dev/null"));
+        Assert.NotNull(OutputTarget.Refusal(pipe));
+        Assert.Null(OutputTarget.Refusal(target));
+        Assert.Null(OutputTarget.Refusal(Path.Combine(_folder, "new.bytes")));
+    }
+
+    [Fact]
+    public void A_font_size_cell_a_row_does_not_have_leaves_the_default_2()
+    {
+        // As a spreadsheet saves it: the empty FontSize cell of the first quiz is not stored at all.
+        string[] withoutFontSize = [.. Quiz(3101, 3, "cat", "고양이", "고양이#개#새")[..7], ""];
+        string[] withFontSize = [.. Quiz(3102, 3, "dog", "개", "개#고양이#새")[..7], "3"];
+        var workbook = Bytes(("Grade3", [withoutFontSize, withFontSize]), ("Grade4", []), ("Grade5", []), ("Grade6", []));
+
+        var (code, output, _, _) = Import(workbook);
+
+        Assert.True(code == 0, output);
+        Assert.Equal([(3101, 2f), (3102, 3f)], LoadWritten()[3].Select(q => (q.QuizIndex, q.FontSize)));
     }
 }

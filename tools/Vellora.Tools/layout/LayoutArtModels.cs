@@ -17,36 +17,39 @@ public static class LayoutArtModels
     /// <summary>How far the idle clip lifts the coin at the top of its bob.</summary>
     public const float CoinBob = 0.12f;
 
-    private static bool s_installed;
+    private static readonly Lazy<VlLayoutModels> s_models = new(Build);
 
-    /// <summary>Puts the art models into <see cref="VlLayoutTemplateWriter.Models"/> and the coin's idle clip into the writer.</summary>
-    public static void Install()
+    /// <summary>The art's looks for the layout writer (built once per process; the art builders always give the same).</summary>
+    public static VlLayoutModels Models => s_models.Value;
+
+    /// <summary>A layout writer with the art's looks.</summary>
+    public static VlLayoutTemplateWriter Writer() => new(Models);
+
+    private static VlLayoutModels Build()
     {
-        if (s_installed)
-            return;
-        s_installed = true;
+        var models = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         foreach (var kind in Enum.GetValues<eTemplateType>())
         {
             var name = kind.ToString();
             var info = ObstacleArt.Info(name);
             var size = VlLayoutKind.Of(kind);
             var model = ObstacleArt.BuildObstacle(name);
-            VlLayoutTemplateWriter.Models[name] = [Line(model, Vector3.Zero, Vector3.Zero, new Vector3(size.Width / info.Width, 1f, size.Length / info.Length))];
+            models[name] = Node(model, Vector3.Zero, Vector3.Zero, new Vector3(size.Width / info.Width, 1f, size.Length / info.Length));
         }
 
         // The coin's root stands on the ground: the pickup's centre is at the coin height, so the model goes down by it.
         var coin = PickupArt.BuildCoin();
-        VlLayoutTemplateWriter.Models[VlLayoutTemplateWriter.CoinName] =
-            [Line(coin, new Vector3(0f, -VlLayoutKind.CoinHeight, 0f), new Vector3(0f, 90f, 0f), Vector3.One)];
+        models[VlLayoutModels.CoinName] = Node(coin, new Vector3(0f, -VlLayoutKind.CoinHeight, 0f), new Vector3(0f, 90f, 0f), Vector3.One);
         var h = WorldLayout.CoinHeight;
-        VlLayoutTemplateWriter.CoinIdleTracks =
-            "{ \"path\": \"Model/Model\", \"property\": \"LocalRotation\", \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 1.2, \"value\": [0, 360, 0] } ] }, " +
-            "{ \"path\": \"Model/Model\", \"property\": \"LocalPosition\", \"interpolation\": \"Smooth\", \"keys\": [ { \"time\": 0, \"value\": [0, " + F(h) + ", 0] }, { \"time\": 0.6, \"value\": [0, " + F(h + CoinBob) + ", 0] }, { \"time\": 1.2, \"value\": [0, " + F(h) + ", 0] } ] }";
+        var tracks = JsonNode.Parse(
+            "[ { \"path\": \"Model/Model\", \"property\": \"LocalRotation\", \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 1.2, \"value\": [0, 360, 0] } ] }, " +
+            "{ \"path\": \"Model/Model\", \"property\": \"LocalPosition\", \"interpolation\": \"Smooth\", \"keys\": [ { \"time\": 0, \"value\": [0, " + F(h) + ", 0] }, { \"time\": 0.6, \"value\": [0, " + F(h + CoinBob) + ", 0] }, { \"time\": 1.2, \"value\": [0, " + F(h) + ", 0] } ] } ]")!.AsArray();
+        return new VlLayoutModels(models, tracks);
     }
 
-    // The model as one template JSON line: the art's tree named "Model" with the id "$model", every id and reference
-    // prefixed by "$" so that each placed object's copy has ids of its own.
-    private static string Line(SceneObject art, Vector3 position, Vector3 rotation, Vector3 scale)
+    // The model as JSON: the art's tree named "Model" with the id "$model", every id and reference prefixed by "$" so
+    // that each placed object's copy has ids of its own.
+    private static JsonObject Node(SceneObject art, Vector3 position, Vector3 rotation, Vector3 scale)
     {
         try
         {
@@ -64,7 +67,7 @@ public static class LayoutArtModels
                 root["rotation"] = new JsonArray(rotation.X, rotation.Y, rotation.Z);
             if (scale != Vector3.One)
                 root["scale"] = new JsonArray(scale.X, scale.Y, scale.Z);
-            return root.ToJsonString();
+            return root;
         }
         finally
         {

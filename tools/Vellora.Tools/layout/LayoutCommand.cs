@@ -31,8 +31,12 @@ public static class LayoutCommand
         "            rising, and prints a report per stage",
         "  --rules      the rules file (default " + DefaultRules + ")",
         "  --resources  the resource folder (default " + DefaultResources + ")",
-        "Exit codes: 0 done (check: all fair); 1 rules that cannot be met (generate) or a layout that is unfair,",
-        "missing or unreadable, or difficulty that falls (check); 2 bad arguments or a rules file that cannot be read.",
+        "Both first check the rules' numbers and the layouts (objects on the track, colliders with a size,",
+        "kinds' templates that load), one line per problem. generate writes every file or, when one cannot be",
+        "written, none.",
+        "Exit codes: 0 done (check: all fair); 1 rules whose numbers cannot work or cannot be met, a layout that",
+        "is invalid, unfair, missing or unreadable, or difficulty that falls (check); 2 bad arguments, a rules",
+        "file that cannot be read, or files that cannot be written (generate).",
     ];
 
     /// <summary>Runs the command; see <see cref="Help"/> for the exit codes.</summary>
@@ -74,7 +78,7 @@ public static class LayoutCommand
         LayoutRules rules;
         try
         {
-            rules = LayoutRules.Read(rulesPath);
+            rules = LayoutRules.Parse(rulesPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -82,7 +86,25 @@ public static class LayoutCommand
             return 2;
         }
 
-        return action == "generate" ? Generate(rules, resources, output, error) : Check(rules, resources, output);
+        // The model first: numbers it cannot work with would make every judgement below meaningless.
+        var problems = rules.Problems();
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems)
+                error.WriteLine("layout: " + rulesPath + ": " + problem);
+            return 1;
+        }
+
+        try
+        {
+            return action == "generate" ? Generate(rules, resources, output, error) : Check(rules, resources, output);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            // Never a crash: whatever the checks above did not foresee is one line and a failure.
+            error.WriteLine("layout: " + e.Message);
+            return 1;
+        }
     }
 
     /// <summary>Writes the layouts of <paramref name="rules"/> under <paramref name="resources"/>.</summary>
@@ -99,7 +121,26 @@ public static class LayoutCommand
             return 1;
         }
 
-        var written = new LayoutFiles(resources).Write(layouts);
+        var invalid = layouts.SelectMany(l => LayoutValidation.LayoutProblems(l, rules.Length).Select(p => l.StageName + ": " + p)).ToList();
+        if (invalid.Count > 0)
+        {
+            foreach (var problem in invalid)
+                error.WriteLine("layout: " + problem);
+            error.WriteLine("layout: nothing written");
+            return 1;
+        }
+
+        int written;
+        try
+        {
+            written = new LayoutFiles(resources).Write(layouts);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("layout: cannot write under " + resources + ": " + e.Message + " (no file was changed)");
+            return 2;
+        }
+
         var fairness = new LayoutFairness(rules);
         foreach (var layout in layouts)
             output.WriteLine(ReportLine(fairness.Check(layout), rules));
@@ -113,6 +154,13 @@ public static class LayoutCommand
         var files = new LayoutFiles(resources);
         var fairness = new LayoutFairness(rules);
         var failed = 0;
+        // The kinds the game loads for the obstacle shuffle and the scene: a damaged one fails the game at start.
+        foreach (var problem in LayoutValidation.KindProblems(files))
+        {
+            output.WriteLine("kinds  INVALID  " + problem);
+            failed++;
+        }
+
         var reports = new Dictionary<(int Main, int Sub), FairnessReport>();
         for (var main = 1; main <= 6; main++)
         {
@@ -124,7 +172,7 @@ public static class LayoutCommand
                 {
                     layout = files.Read(name);
                 }
-                catch (Orla.TemplateFormatException e)
+                catch (Exception e) when (e is Orla.TemplateFormatException or IOException or UnauthorizedAccessException)
                 {
                     output.WriteLine(name + "  UNREADABLE  " + e.Message);
                     failed++;
@@ -134,6 +182,15 @@ public static class LayoutCommand
                 if (layout is null)
                 {
                     output.WriteLine(name + "  MISSING  " + files.CoinFile(name) + " or " + files.TrapFile(name));
+                    failed++;
+                    continue;
+                }
+
+                var invalid = LayoutValidation.LayoutProblems(layout, rules.Length);
+                if (invalid.Count > 0)
+                {
+                    foreach (var problem in invalid)
+                        output.WriteLine(name + "  INVALID  " + problem);
                     failed++;
                     continue;
                 }

@@ -7,7 +7,7 @@ namespace Kesto.Vellora.Tools.layout;
 /// <summary>
 /// The layout templates under a resource root: "00. DataInfo/ObjectDatas/Coin_M_S.template.json" and
 /// "Trap_M_S.template.json" for the 36 stages, and the single templates of the obstacle kinds and of the gold pickup
-/// under "00. DataInfo/ObjectDatas/Kinds/". Writes replace a file only once its new text is complete.
+/// under "00. DataInfo/ObjectDatas/Kinds/". A write changes every file or, when one cannot be written, none.
 /// </summary>
 public sealed class LayoutFiles
 {
@@ -21,8 +21,11 @@ public sealed class LayoutFiles
     {
         ResourceRoot = resourceRoot;
         VlGame.RegisterComponents();
-        LayoutArtModels.Install();
+        Writer = LayoutArtModels.Writer();
     }
+
+    /// <summary>The writer, with the art's looks.</summary>
+    public VlLayoutTemplateWriter Writer { get; }
 
     /// <summary>The resource root (the folder that holds "00. DataInfo").</summary>
     public string ResourceRoot { get; }
@@ -38,30 +41,24 @@ public sealed class LayoutFiles
     {
         foreach (var layout in layouts)
         {
-            yield return (CoinFile(layout.StageName), VlLayoutTemplateWriter.WriteCoinLayout(layout.StageName, layout.Pickups));
-            yield return (TrapFile(layout.StageName), VlLayoutTemplateWriter.WriteTrapLayout(layout.StageName, layout.Obstacles.Select(o => o.ToRecord())));
+            yield return (CoinFile(layout.StageName), Writer.WriteCoinLayout(layout.StageName, layout.Pickups));
+            yield return (TrapFile(layout.StageName), Writer.WriteTrapLayout(layout.StageName, layout.Obstacles.Select(o => o.ToRecord())));
         }
 
         foreach (var kind in Enum.GetValues<eTemplateType>())
-            yield return (Path.Combine(ResourceRoot, VlStageLayout.KindTemplatePath(kind) + Extension), VlLayoutTemplateWriter.WriteObstacleTemplate(kind));
-        yield return (Path.Combine(ResourceRoot, VlStageLayout.CoinKindTemplatePath + Extension), VlLayoutTemplateWriter.WriteCoinTemplate());
+            yield return (Path.Combine(ResourceRoot, VlStageLayout.KindTemplatePath(kind) + Extension), Writer.WriteObstacleTemplate(kind));
+        yield return (Path.Combine(ResourceRoot, VlStageLayout.CoinKindTemplatePath + Extension), Writer.WriteCoinTemplate());
     }
 
-    /// <summary>Writes every text of <see cref="Texts"/>; returns the number of files written.</summary>
+    /// <summary>
+    /// Writes every text of <see cref="Texts"/>, all or none (<see cref="AtomicFileWriter.WriteAll"/>); files already
+    /// holding their text are left as they are. Returns the number of files the set holds.
+    /// </summary>
     public int Write(IEnumerable<StageLayout> layouts)
     {
-        var count = 0;
-        foreach (var (path, text) in Texts(layouts))
-        {
-            AtomicFileWriter.Write(path, stream =>
-            {
-                var bytes = s_utf8.GetBytes(text);
-                stream.Write(bytes, 0, bytes.Length);
-            });
-            count++;
-        }
-
-        return count;
+        var files = Texts(layouts).Select(t => (t.Path, s_utf8.GetBytes(t.Text))).ToList();
+        AtomicFileWriter.WriteAll(files);
+        return files.Count;
     }
 
     /// <summary>

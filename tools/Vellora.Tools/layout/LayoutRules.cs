@@ -50,8 +50,18 @@ public sealed class LayoutRules
         Converters = { new JsonStringEnumConverter() },
     };
 
-    /// <summary>Reads and checks a rules file; a malformed file throws <see cref="InvalidDataException"/> naming the problem.</summary>
+    /// <summary>Reads and checks a rules file; a malformed file or rules with a problem throw <see cref="InvalidDataException"/> naming the (first) problem.</summary>
     public static LayoutRules Read(string path)
+    {
+        var rules = Parse(path);
+        var problems = rules.Problems();
+        if (problems.Count > 0)
+            throw new InvalidDataException(path + ": " + problems[0]);
+        return rules;
+    }
+
+    /// <summary>Reads a rules file without checking its numbers; a file that is not rules JSON throws <see cref="InvalidDataException"/>.</summary>
+    public static LayoutRules Parse(string path)
     {
         LayoutRules? rules;
         try
@@ -63,15 +73,22 @@ public sealed class LayoutRules
             throw new InvalidDataException(path + ": " + e.Message, e);
         }
 
-        if (rules is null)
-            throw new InvalidDataException(path + ": no rules");
-        var problem = rules.Validate();
-        if (problem is not null)
-            throw new InvalidDataException(path + ": " + problem);
-        return rules;
+        return rules ?? throw new InvalidDataException(path + ": no rules");
     }
 
-    /// <summary>The first problem of the rules, or null.</summary>
+    /// <summary>Every problem of the rules, one line each: the first problem of their form, then each of the fairness model's.</summary>
+    public List<string> Problems()
+    {
+        var problems = new List<string>();
+        if (Validate() is { } form)
+            problems.Add(form);
+        problems.AddRange(LayoutValidation.ModelProblems(Fairness ?? new FairnessRules()));
+        if (Fairness is null)
+            problems.Add("fairness must not be null");
+        return problems;
+    }
+
+    /// <summary>The first problem of the rules' form (lengths, main stages and their lists), or null.</summary>
     public string? Validate()
     {
         if (Length <= 0f || StartClear < 0f || StartClear >= Length || CoinSpacing <= 0f)

@@ -31,7 +31,10 @@ public static partial class ImportQuizCommand
         "the file is written anyway: the game skips the quizzes it rejects. Empty rows are left out.",
         "  " + StrictOption + "   write nothing when the content breaks a rule (for the shipped content)",
         "  -h, --help show this help",
-        "Exit codes: 0 written; 1 not written (a sheet is missing, or problems with " + StrictOption + ");",
+        "A shared-string reference the workbook cannot resolve is a warning and an empty cell. A workbook",
+        "larger than 256 MiB, or one that unpacks to more, is refused; so is a data-info path that is a",
+        "symbolic link, a device or a pipe.",
+        "Exit codes: 0 written; 1 not written (a sheet or a sheet's data is missing, or problems with " + StrictOption + ");",
         "2 bad arguments, a workbook that cannot be read or a file that cannot be written.",
     ];
 
@@ -81,11 +84,27 @@ public static partial class ImportQuizCommand
         if (Path.GetFileName(dataInfoPath).Length == 0)
             return UsageError(error, "the data-info file path names a folder: " + dataInfoPath);
 
+        if (OutputRefusal(dataInfoPath) is { } refusal)
+        {
+            error.WriteLine("Cannot write the data-info file " + dataInfoPath + ": " + refusal);
+            return 2;
+        }
+
         output.WriteLine("Reading " + workbookPath + " ...");
         KExcelWorkBook workBook;
         try
         {
-            workBook = KDataInfoManager.LoadExcel(Path.GetFullPath(workbookPath));
+            var package = XlsxPackage.Read(Path.GetFullPath(workbookPath));
+            foreach (var warning in package.Warnings)
+                output.WriteLine("  warning: " + warning);
+            if (package.MissingSheets.Count > 0)
+            {
+                error.WriteLine("The data-info file was not written: the workbook lists the sheet(s) " + string.Join(", ", package.MissingSheets)
+                    + " but holds no data for them (a damaged workbook).");
+                return 1;
+            }
+
+            workBook = KExcelWorkBook.Open(package.Bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
@@ -117,6 +136,13 @@ public static partial class ImportQuizCommand
 
         try
         {
+            // Looked at again: the path may have changed while the workbook was read.
+            if (OutputRefusal(dataInfoPath) is { } late)
+            {
+                error.WriteLine("Cannot write the data-info file " + dataInfoPath + ": " + late);
+                return 2;
+            }
+
             output.WriteLine("Writing " + dataInfoPath + " ...");
             AtomicFileWriter.Write(dataInfoPath, stream => KSerialization.Serialize(stream, manager));
         }
@@ -135,6 +161,13 @@ public static partial class ImportQuizCommand
 
         return 0;
     }
+
+    /// <summary>
+    /// Why <paramref name="path"/> must not be replaced by the data-info file, or null: an existing symbolic link,
+    /// device, pipe or socket would be swapped for a regular file by the rename that completes a write (a device such
+    /// as "/dev/full" replaced, a link's target left stale). A folder is refused by the rename itself.
+    /// </summary>
+    public static string? OutputRefusal(string path) => OutputTarget.Refusal(path);
 
     private static int UsageError(TextWriter error, string problem)
     {

@@ -6,7 +6,8 @@ namespace Kesto;
 
 /// <summary>
 /// A spreadsheet workbook read whole into memory: its sheets by name, each cell as the text the
-/// sheet shows for it. Opened from the bytes of an xlsx (or legacy xls) file.
+/// sheet shows for it; a row holds its cells up to its last stored one. Opened from the bytes of an
+/// xlsx (or legacy xls) file.
 /// </summary>
 public sealed class KExcelWorkBook
 {
@@ -50,7 +51,16 @@ public sealed class KExcelWorkBook
                 var rows = new List<KExcelRow>();
                 while (reader.Read())
                 {
-                    var cells = new string[reader.FieldCount];
+                    // A row's cells end at its last stored cell: the reader pads every row to the widest one, but a
+                    // field whose cell the row does not have keeps the record's default (an empty cell that a
+                    // spreadsheet leaves out is not a cell with the text "").
+                    // A row with no cell at all (a gap between rows) keeps the full width of empty cells, as before.
+                    var count = reader.FieldCount;
+                    while (count > 0 && reader.GetValue(count - 1) is null)
+                        count--;
+                    if (count == 0)
+                        count = reader.FieldCount;
+                    var cells = new string[count];
                     for (var i = 0; i < cells.Length; i++)
                         cells[i] = CellText(reader.GetValue(i), reader.GetNumberFormatString(i));
                     rows.Add(new KExcelRow(rows.Count, cells));

@@ -11,10 +11,15 @@ namespace Kesto.Vellora;
 /// The edit mode of a stage's layout: the stage's background is shown still (the edit background), the stage's gold
 /// and obstacle layouts are loaded onto it, and keys shuffle the gold (<see cref="VlScene_MainGame.SuffleItemObjects"/>),
 /// shuffle the obstacles (<see cref="VlScene_MainGame.ShuffleTrapObjects"/>), save and reload; the arrow keys move
-/// the camera along the track. Saving writes the layout templates themselves ("Coin_" / "Trap_" + stage name, so the
-/// game plays the edit) under <see cref="TemplateFolder"/> and the two layout files under
-/// <see cref="VlScene_MainGame.LayoutDataFolder"/>, then loads the saved layout again. The main-game scene is used for
-/// its layout operations and is not started. Main thread only.
+/// the camera along the track. Everything is saved under <see cref="DataFolder"/>, the folder that holds
+/// "Resources": the layout templates themselves ("Resources/00. DataInfo/ObjectDatas/Coin_" / "Trap_" + stage name +
+/// ".template.json", what the game plays) and, next to them, the two binary layout files
+/// ("Resources/00. DataInfo/ObjectDatas/CoinObjectDatas/" and "TrapObjectDatas/" + stage name + ".bytes"); then the
+/// saved layout is loaded again. The templates are written by <see cref="VlLayoutTemplateWriter"/> with the looks of
+/// the single templates of the kinds (<see cref="VlLayoutModels.FromKindTemplates"/>), so a save without edits leaves
+/// every template byte for byte as it was, and a shuffled one keeps the art. The layout shown is read from the data
+/// folder first, so the editor shows what it saves. The main-game scene is used for its layout operations and is not
+/// started. Main thread only.
 /// </summary>
 public class VlLayoutEditor : VlBaseObject
 {
@@ -32,8 +37,11 @@ public class VlLayoutEditor : VlBaseObject
     /// <summary>The stage being edited, "1_1" … "6_6".</summary>
     public string StageName = string.Empty;
 
-    /// <summary>The resource root the layout templates are saved under (its "00. DataInfo/ObjectDatas/" folder).</summary>
-    public string TemplateFolder = string.Empty;
+    /// <summary>
+    /// The folder the edit is saved under, the one that holds "Resources" (in a checkout the source tree's
+    /// "src/Vellora/Assets", see <see cref="SaveFolder"/>). Empty: nothing can be saved.
+    /// </summary>
+    public string DataFolder = string.Empty;
 
     /// <summary>Label that shows <see cref="KeyHelp"/> and the last result; optional.</summary>
     public TextLabel? HelpLabel;
@@ -64,17 +72,54 @@ public class VlLayoutEditor : VlBaseObject
         return true;
     }
 
+    /// <summary>The file name that marks the top of a checkout of the game's sources.</summary>
+    public const string SolutionFileName = "Vellora.slnx";
+
+    /// <summary>The game's assets folder inside a checkout, relative to its top.</summary>
+    public static readonly string CheckoutAssetsFolder = Path.Combine("src", "Vellora", "Assets");
+
+    /// <summary>
+    /// The checkout's assets folder ("src/Vellora/Assets") when <paramref name="start"/> lies inside a checkout: the
+    /// nearest folder at or above it that holds <see cref="SolutionFileName"/> and "src/Vellora/Assets/Resources".
+    /// Null outside a checkout (a package).
+    /// </summary>
+    public static string? FindCheckoutAssets(string start)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(start);
+        for (var folder = new DirectoryInfo(Path.GetFullPath(start)); folder is not null; folder = folder.Parent)
+        {
+            var assets = Path.Combine(folder.FullName, CheckoutAssetsFolder);
+            if (File.Exists(Path.Combine(folder.FullName, SolutionFileName)) && Directory.Exists(Path.Combine(assets, "Resources")))
+                return assets;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Where an edit is saved: the checkout's source assets when the program runs from a checkout (so the edit is
+    /// the shipped layout, not a copy in the build output that the next build overwrites), otherwise
+    /// <paramref name="userDataFolder"/>.
+    /// </summary>
+    public static string SaveFolder(string programFolder, string userDataFolder) => FindCheckoutAssets(programFolder) ?? userDataFolder;
+
     /// <summary>
     /// Creates an editor under <paramref name="parent"/> for the stage <paramref name="mainStage"/>-<paramref name="subStage"/>
-    /// on <paramref name="stage"/> and opens the layout. Null (and a log line) when the main stage has no background.
+    /// on <paramref name="stage"/>, saving under <paramref name="dataFolder"/> (see <see cref="DataFolder"/>), and opens
+    /// the layout: the one saved there if any, else the packaged one. Null (and a log line) when the main stage has no
+    /// background.
     /// </summary>
-    public static VlLayoutEditor? Open(VlScene_MainGame stage, eMainStage mainStage, eSubStage subStage, Transform? parent = null, TextLabel? helpLabel = null)
+    public static VlLayoutEditor? Open(VlScene_MainGame stage, eMainStage mainStage, eSubStage subStage, string dataFolder, Transform? parent = null, TextLabel? helpLabel = null)
     {
         ArgumentNullException.ThrowIfNull(stage);
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         var editor = SceneObject.Create(nameof(VlLayoutEditor), parent).AddComponent<VlLayoutEditor>();
         editor.Stage = stage;
         editor.StageName = VlScene_MainGame.StageName(mainStage, subStage);
         editor.HelpLabel = helpLabel;
+        editor.DataFolder = Path.GetFullPath(dataFolder);
+        // What was saved before is what the editor shows and what the next save starts from.
+        ResourceStore.AddRoot(editor.ResourceFolder);
         if (!editor.OpenBackground((int)mainStage))
         {
             SceneObject.Destroy(editor.SceneObject);
@@ -121,24 +166,36 @@ public class VlLayoutEditor : VlBaseObject
         Show("장애물을 섞었습니다 · obstacles shuffled");
     }
 
+    /// <summary>The "Resources" folder under <see cref="DataFolder"/>, where the templates are saved.</summary>
+    public string ResourceFolder => Path.Combine(DataFolder, "Resources");
+
     /// <summary>
-    /// Saves the layout shown: the two layout templates under <see cref="TemplateFolder"/>, the two layout files under
-    /// the data folder; then loads it again from the saved templates.
+    /// Saves the layout shown: the two layout templates and the two binary layout files under
+    /// <see cref="DataFolder"/>; then loads it again from the saved templates. A template whose text is unchanged is
+    /// not rewritten. Nothing is written when the looks of the kinds cannot be read (a layout must not lose its art)
+    /// or a template cannot be written; the status line says why.
     /// </summary>
     /// <returns>Whether everything was written.</returns>
     public bool Save()
     {
         var stage = Stage;
         var background = _background;
-        if (stage is null || background is null || !VlStageLayout.IsSafeStageName(StageName))
+        if (stage is null || background is null || string.IsNullOrEmpty(DataFolder) || !VlStageLayout.IsSafeStageName(StageName))
             return false;
+        var models = VlLayoutModels.FromKindTemplates([ResourceFolder, .. ResourceStore.Roots], out var problem);
+        if (models is null)
+        {
+            Show("저장하지 못했습니다 · not saved: " + problem);
+            return false;
+        }
+
+        var writer = new VlLayoutTemplateWriter(models);
         try
         {
-            var folder = TemplateFolderFor(VlStageLayout.CoinTemplatePath(StageName));
-            WriteText(Path.Combine(folder, VlStageLayout.CoinTemplatePath(StageName) + ".template.json"),
-                VlLayoutTemplateWriter.WriteCoinLayout(StageName, Pickups(background.CoinRoot)));
-            WriteText(Path.Combine(folder, VlStageLayout.TrapTemplatePath(StageName) + ".template.json"),
-                VlLayoutTemplateWriter.WriteTrapLayout(StageName, Obstacles(background.TrapRoot)));
+            WriteText(Path.Combine(ResourceFolder, VlStageLayout.CoinTemplatePath(StageName) + ".template.json"),
+                writer.WriteCoinLayout(StageName, Pickups(background.CoinRoot)));
+            WriteText(Path.Combine(ResourceFolder, VlStageLayout.TrapTemplatePath(StageName) + ".template.json"),
+                writer.WriteTrapLayout(StageName, Obstacles(background.TrapRoot)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,11 +203,12 @@ public class VlLayoutEditor : VlBaseObject
             return false;
         }
 
-        stage.SaveItemObjects(StageName);
-        stage.SaveTrapObjects(StageName);
+        var saved = stage.SaveItemObjects(StageName, DataFolder) & stage.SaveTrapObjects(StageName, DataFolder);
         Reload();
-        Show("저장했습니다 · saved " + StageName);
-        return true;
+        Show(saved
+            ? "저장했습니다 · saved " + StageName + " → " + ResourceFolder
+            : "틀은 저장했지만 .bytes 파일은 못 했습니다 · templates saved, .bytes files not: see the log");
+        return saved;
     }
 
     /// <summary>Loads the stage's layouts onto the edit background again, from the templates as they are now on disk.</summary>
@@ -235,29 +293,35 @@ public class VlLayoutEditor : VlBaseObject
         ];
     }
 
-    private string TemplateFolderFor(string resourcePath)
-    {
-        if (!string.IsNullOrEmpty(TemplateFolder))
-            return TemplateFolder;
-        // The root the layout was read from, so that the game reads the edit from the same place.
-        foreach (var root in ResourceStore.Roots)
-        {
-            if (File.Exists(Path.Combine(root, resourcePath + ".template.json")))
-                return root;
-        }
-
-        return ResourceStore.Roots.Count > 0 ? ResourceStore.Roots[0] : ResourceStore.DefaultRoot;
-    }
-
     private static void WriteText(string path, string text)
     {
+        var bytes = new UTF8Encoding(false).GetBytes(text);
+        // An unchanged template keeps its file, time stamp included.
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            return;
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         // Complete before it replaces the old template: a failed write leaves the old one.
         var temporary = path + ".tmp";
-        File.WriteAllText(temporary, text, new UTF8Encoding(false));
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The failure to report is the write's; a leftover temporary file is harmless.
+            }
+
+            throw;
+        }
     }
 
     private void MoveCamera(float? metres)
@@ -272,7 +336,7 @@ public class VlLayoutEditor : VlBaseObject
     {
         _status = status;
         if (HelpLabel is not null)
-            HelpLabel.Text = KeyHelp + "\n" + status;
+            HelpLabel.Text = KeyHelp + "\n저장 위치 · saves to " + ResourceFolder + "\n" + status;
         Log.Info("VlLayoutEditor: " + status);
     }
 }

@@ -39,9 +39,12 @@ public class VlDataInfo_Quiz : KDataInfo
     [KColumnIndex(6)]
     public string[]? Answers;
 
-    /// <summary>Font size of the answers' labels.</summary>
+    /// <summary>The font size of the answers' labels when the workbook gives none (or none that can be drawn).</summary>
+    public const float DefaultFontSize = 2f;
+
+    /// <summary>Font size of the answers' labels; the quiz flow draws 0 or less (or not a number) at <see cref="DefaultFontSize"/>.</summary>
     [KColumnIndex(7)]
-    public float FontSize = 2;
+    public float FontSize = DefaultFontSize;
 
     private bool _dataValidation;
     private bool _checkInit;

@@ -288,6 +288,8 @@ public class VlQuiz : VlBaseObject
 
         _answers.Clear();
         var answers = current.Answers ?? [];
+        // A size of 0 or less would draw nothing (an empty cell of a hand-made workbook reads as 0).
+        var fontSize = current.FontSize > 0f ? current.FontSize : VlDataInfo_Quiz.DefaultFontSize;
         for (var i = 0; i < VlBase.LanePositions.Length; i++)
         {
             var copy = SceneObject.Instantiate(AnswerTemplate, AnswerRoot);
@@ -296,7 +298,7 @@ public class VlQuiz : VlBaseObject
             var answer = copy.GetComponentInChildren<VlAnswer>(includeInactive: true);
             if (answer is null)
                 continue;
-            answer.Initialize(i < answers.Length ? answers[i] ?? string.Empty : string.Empty, current.FontSize, i == 1 ? 1.5f : 0f);
+            answer.Initialize(i < answers.Length ? answers[i] ?? string.Empty : string.Empty, fontSize, i == 1 ? 1.5f : 0f);
             _answers.Add(answer);
         }
     }

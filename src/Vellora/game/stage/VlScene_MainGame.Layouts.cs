@@ -7,16 +7,18 @@ namespace Kesto.Vellora;
 public partial class VlScene_MainGame
 {
     /// <summary>
-    /// The data folder under which the layout tools save their files (the folder that holds "Resources"); by default
-    /// "Assets" beside the executable. The edit mode may point it at the game's source assets.
+    /// The data folder under which the one-argument layout saves write their files (the folder that holds
+    /// "Resources"); by default "Assets" beside the executable. The layout editor passes its own folder instead.
     /// </summary>
     public static string LayoutDataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    /// <summary>The path of a stage's gold layout file under <see cref="LayoutDataFolder"/>.</summary>
-    public static string CoinDataFile(string stageName) => Path.Combine(LayoutDataFolder, VlStageLayout.CoinDataFolder + stageName + VlStageLayout.DataExtension);
+    /// <summary>The path of a stage's gold layout file under <paramref name="dataFolder"/> (by default <see cref="LayoutDataFolder"/>).</summary>
+    public static string CoinDataFile(string stageName, string? dataFolder = null) =>
+        Path.Combine(dataFolder ?? LayoutDataFolder, VlStageLayout.CoinDataFolder + stageName + VlStageLayout.DataExtension);
 
-    /// <summary>The path of a stage's obstacle layout file under <see cref="LayoutDataFolder"/>.</summary>
-    public static string TrapDataFile(string stageName) => Path.Combine(LayoutDataFolder, VlStageLayout.TrapDataFolder + stageName + VlStageLayout.DataExtension);
+    /// <summary>The path of a stage's obstacle layout file under <paramref name="dataFolder"/> (by default <see cref="LayoutDataFolder"/>).</summary>
+    public static string TrapDataFile(string stageName, string? dataFolder = null) =>
+        Path.Combine(dataFolder ?? LayoutDataFolder, VlStageLayout.TrapDataFolder + stageName + VlStageLayout.DataExtension);
 
     /// <summary>
     /// Makes <paramref name="background"/> the edit background and its roots the stage's coin and trap roots, so that
@@ -140,16 +142,19 @@ public partial class VlScene_MainGame
     /// <see cref="VlPickObjectData"/> (world position, bonus, respawn time), last child first. The saved pickups are
     /// then removed from the edit background. A name that cannot name a file, or a write that fails, changes nothing.
     /// </summary>
-    public void SaveItemObjects(string stageName)
+    public void SaveItemObjects(string stageName) => SaveItemObjects(stageName, LayoutDataFolder);
+
+    /// <summary>As <see cref="SaveItemObjects(string)"/>, under <paramref name="dataFolder"/>; whether the file was written.</summary>
+    public bool SaveItemObjects(string stageName, string dataFolder)
     {
         if (string.IsNullOrEmpty(stageName))
         {
             Log.Info("VlScene_MainGame::SaveItemObjects - stageName IsNullOrEmpty !!");
-            return;
+            return false;
         }
 
         if (!CheckFileStageName("SaveItemObjects", stageName))
-            return;
+            return false;
 
         var root = EditBackground?.CoinRoot;
         var saved = new List<SceneObject>();
@@ -165,29 +170,33 @@ public partial class VlScene_MainGame
             saved.Add(child.SceneObject);
         }
 
-        if (!TryWriteLayoutFile("SaveItemObjects", CoinDataFile(stageName), records))
-            return;
+        if (!TryWriteLayoutFile("SaveItemObjects", CoinDataFile(stageName, dataFolder), records))
+            return false;
         foreach (var obj in saved)
             SceneObject.DestroyImmediate(obj);
         Log.Info("VlScene_MainGame::SaveItemObjects - " + stageName + " Succeeded");
+        return true;
     }
 
     /// <summary>
     /// Saves the obstacles of the edit background's trap root to "Resources/00. DataInfo/ObjectDatas/TrapObjectDatas/"
     /// + <paramref name="stageName"/> + ".bytes" under <see cref="LayoutDataFolder"/>: a list of
     /// <see cref="VlTrapObjectData"/> (kind, world position), last child first; then removes them, as
-    /// <see cref="SaveItemObjects"/> does.
+    /// <see cref="SaveItemObjects(string)"/> does.
     /// </summary>
-    public void SaveTrapObjects(string stageName)
+    public void SaveTrapObjects(string stageName) => SaveTrapObjects(stageName, LayoutDataFolder);
+
+    /// <summary>As <see cref="SaveTrapObjects(string)"/>, under <paramref name="dataFolder"/>; whether the file was written.</summary>
+    public bool SaveTrapObjects(string stageName, string dataFolder)
     {
         if (string.IsNullOrEmpty(stageName))
         {
             Log.Info("VlScene_MainGame::SaveTrapObjects - stageName IsNullOrEmpty !!");
-            return;
+            return false;
         }
 
         if (!CheckFileStageName("SaveTrapObjects", stageName))
-            return;
+            return false;
 
         var root = EditBackground?.TrapRoot;
         var saved = new List<SceneObject>();
@@ -203,11 +212,12 @@ public partial class VlScene_MainGame
             saved.Add(child.SceneObject);
         }
 
-        if (!TryWriteLayoutFile("SaveTrapObjects", TrapDataFile(stageName), records))
-            return;
+        if (!TryWriteLayoutFile("SaveTrapObjects", TrapDataFile(stageName, dataFolder), records))
+            return false;
         foreach (var obj in saved)
             SceneObject.DestroyImmediate(obj);
         Log.Info("VlScene_MainGame::SaveTrapObjects - " + stageName + " Succeeded");
+        return true;
     }
 
     /// <summary>

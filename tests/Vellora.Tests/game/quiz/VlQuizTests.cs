@@ -107,6 +107,22 @@ public sealed class VlQuizTests : IDisposable
         Assert.InRange(took, answer.RemainTime - 2f * StageScene.Frame, answer.RemainTime + 2f * StageScene.Frame);
     }
 
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(0f, VlDataInfo_Quiz.DefaultFontSize)]
+    [InlineData(-1f, VlDataInfo_Quiz.DefaultFontSize)]
+    [InlineData(float.NaN, VlDataInfo_Quiz.DefaultFontSize)]
+    public void The_answers_are_drawn_at_the_quiz_font_size_and_at_the_default_when_it_is_none(float fontSize, float drawn)
+    {
+        StartRunning();
+        foreach (var quiz in Quiz.QuizPool)
+            quiz.FontSize = fontSize;
+
+        Quiz.Make();
+
+        Assert.All(Quiz.CurrentAnswers, answer => Assert.Equal(drawn, answer.TextLabel!.FontSize));
+    }
+
     [Fact]
     public void The_first_answer_the_runner_touches_is_taken_and_no_other_of_that_quiz_counts()
     {

@@ -64,12 +64,12 @@ public static class GameContent
             var answer = Add(AnswerPath, AnswerTemplate.Build());
             // The obstacle kinds as the layout tool writes them (it writes their files); registered here so that the
             // scene refers to them by their paths.
-            layout.LayoutArtModels.Install();
+            var writer = layout.LayoutArtModels.Writer();
             var trapKinds = new SceneObject?[Enum.GetValues<eTemplateType>().Length];
             foreach (var kind in Enum.GetValues<eTemplateType>())
             {
                 var path = VlStageLayout.KindTemplatePath(kind);
-                var template = TemplateReader.Read(VlLayoutTemplateWriter.WriteObstacleTemplate(kind), path);
+                var template = TemplateReader.Read(writer.WriteObstacleTemplate(kind), path);
                 made.Add(template);
                 ResourceStore.Register(path, template);
                 registered.Add(path);
@@ -97,7 +97,8 @@ public static class GameContent
     private static string Write(SceneObject template, string path)
     {
         var omissions = new List<string>();
-        var text = TemplateWriter.Write(template, omissions);
+        // Compact: nobody edits a generated template by hand, and the readable form of the game scene alone is 2.9 MB.
+        var text = TemplateWriter.Write(template, omissions, indented: false);
         if (omissions.Count > 0)
             throw new InvalidOperationException(path + ": " + string.Join("; ", omissions));
         // The same bytes on every machine: "\n" line ends and a closing newline.
