@@ -3,9 +3,22 @@
 # a virtual display (Xvfb) for windows without a monitor, a Hangul font for Korean text,
 # ImageMagick for looking at screenshots, and PostgreSQL, which the school server's tests start
 # in a temporary folder of their own. Does nothing when they are already there.
+# With --packaging (scripts/package.sh) also the package builders: dpkg-deb and fakeroot, zip, NSIS for the
+# Windows installer, lintian for checking the Debian packages and 7-Zip for looking into the installer; plain
+# test and play runs never wait for them.
 set -euo pipefail
 
 need=()
+if [ "${1:-}" = "--packaging" ]; then
+    dpkg -s dpkg-dev >/dev/null 2>&1 || need+=(dpkg-dev)
+    dpkg -s fakeroot >/dev/null 2>&1 || need+=(fakeroot)
+    dpkg -s zip >/dev/null 2>&1 || need+=(zip)
+    dpkg -s unzip >/dev/null 2>&1 || need+=(unzip)
+    dpkg -s nsis >/dev/null 2>&1 || need+=(nsis)
+    dpkg -s lintian >/dev/null 2>&1 || need+=(lintian)
+    # 7z lists what the Windows installer holds, for its tests.
+    dpkg -s p7zip-full >/dev/null 2>&1 || need+=(p7zip-full)
+fi
 dpkg -s xvfb >/dev/null 2>&1 || need+=(xvfb)
 dpkg -s xauth >/dev/null 2>&1 || need+=(xauth)
 dpkg -s fonts-nanum >/dev/null 2>&1 || need+=(fonts-nanum)

@@ -62,7 +62,7 @@ public sealed class DesktopOptionsTests
 
         Assert.StartsWith(firstLine, usage);
         foreach (var option in new[] { "--stage", "--grade", "--seed", "--headless", "--frames", "--screenshot", "--font", "--no-vsync",
-                     "--showcase", "--autoplay", "--edit", "--server", "--uuid", "--login", "--guest", "--help" })
+                     "--showcase", "--autoplay", "--edit", "--server", "--uuid", "--login", "--guest", "--version", "--help" })
             Assert.Contains("  " + option, usage);
         foreach (var key in new[] { "Left/Right or A/D", "Space", "candy icon", "Escape", "Enter", "Tab, arrow keys", "F11", "F12" })
             Assert.Contains(key, usage);
@@ -78,5 +78,21 @@ public sealed class DesktopOptionsTests
         Assert.True(outcome.ExitCode == 0, outcome.ToString());
         Assert.StartsWith(expected, outcome.Output);
         Assert.Contains("F12", outcome.Output);
+    }
+
+    // The one version of the build settings, as "Vellora 1.0.0", without starting the game.
+    [Fact]
+    public void Version_prints_the_name_and_the_version_of_the_build_settings()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
+            dir = dir.Parent!;
+        var props = File.ReadAllText(Path.Combine(dir.FullName, "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+
+        var outcome = DesktopProcess.Run(["--version"]);
+
+        Assert.True(outcome.ExitCode == 0, outcome.ToString());
+        Assert.Equal("Vellora " + version, outcome.Output.Trim());
     }
 }
