@@ -53,9 +53,10 @@ step() { echo "package: $*" >&2; }
 # so whatever projects and packages it references come along.
 publish() {
     local project=$1 rid=$2 out=$3
+    shift 3
     rm -rf "$out"
     dotnet publish "$project" -c Release -r "$rid" --self-contained true -nologo -v quiet \
-        -p:PublishReadyToRun=true \
+        -p:PublishReadyToRun=true "$@" \
         -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
         --artifacts-path "$work/build/$(basename "$project")-$rid" -o "$out" >&2
 }
@@ -152,7 +153,9 @@ installed_size() { du -sk --exclude=DEBIAN "$1" | cut -f 1; }
 game_linux() {
     local pub=$work/vellora-linux-x64
     step "publishing the game for linux-x64"
-    publish src/Vellora.Desktop linux-x64 "$pub"
+    # One composite ahead-compiled image of the game and the runtime starts the game faster (measured on the
+    # first lobby frame: bench "first-frame --packaged").
+    publish src/Vellora.Desktop linux-x64 "$pub" -p:PublishReadyToRunComposite=true
     add_notices "$pub" linux-x64
     strip_natives "$pub/libraylib.so" "$pub/libe_sqlite3.so"
 

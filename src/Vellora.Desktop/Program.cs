@@ -94,6 +94,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,
             FontFolders = [Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts")],
+            ScreenshotFolder = ScreenshotFolder.ForThisRun(),
         });
         if (!host.Start(out var error))
         {
