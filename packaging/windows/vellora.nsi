@@ -61,6 +61,12 @@ BrandingText "${APP} ${VERSION}"
 !insertmacro MUI_PAGE_FINISH
 !insertmacro MUI_UNPAGE_CONFIRM
 !insertmacro MUI_UNPAGE_INSTFILES
+; The install-mode page in Korean (NSIS's Korean strings lack it).
+!define MULTIUSER_TEXT_INSTALLMODE_TITLE "설치 대상 선택"
+!define MULTIUSER_TEXT_INSTALLMODE_SUBTITLE "$(^NameDA)을(를) 누구를 위해 설치할지 고르세요."
+!define MULTIUSER_INNERTEXT_INSTALLMODE_TOP "이 컴퓨터의 모든 사용자를 위해 설치할지, 지금 사용자만을 위해 설치할지 고르세요. $(^ClickNext)"
+!define MULTIUSER_INNERTEXT_INSTALLMODE_ALLUSERS "이 컴퓨터의 모든 사용자 (관리자 권한 필요)"
+!define MULTIUSER_INNERTEXT_INSTALLMODE_CURRENTUSER "나만 사용 (관리자 권한 필요 없음)"
 !insertmacro MUI_LANGUAGE "Korean"
 !insertmacro MUI_LANGUAGE "English"
 

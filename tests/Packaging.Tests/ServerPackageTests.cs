@@ -86,6 +86,12 @@ public sealed class ServerPackageTests(ServerDeb deb) : IClassFixture<ServerDeb>
                  })
             Assert.Contains(line, unit);
 
+        // systemd's own check of the unit, with the program where the unpacked tree has it.
+        var check = Directory.CreateDirectory(Path.Combine(deb.Folder, "unit-check")).FullName;
+        File.WriteAllLines(Path.Combine(check, "vellora-school.service"),
+            unit.Select(line => line.Replace("/opt/vellora-school-server/", Path.Combine(deb.Tree, "opt", "vellora-school-server") + "/")));
+        Dist.Run("systemd-analyze", ["--man=no", "verify", Path.Combine(check, "vellora-school.service")]).AssertSuccess();
+
         var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(deb.Tree, "etc", "vellora-school", "appsettings.json"))).RootElement;
         Assert.Equal("/var/lib/vellora-school/school.db", settings.GetProperty("SchoolServer").GetProperty("DatabasePath").GetString());
         Assert.Equal("../../etc/vellora-school/appsettings.json",
