@@ -97,6 +97,9 @@ public sealed class ServerPackageTests(ServerDeb deb) : IClassFixture<ServerDeb>
         Assert.Equal("../../etc/vellora-school/appsettings.json",
             new FileInfo(Path.Combine(deb.Tree, "opt", "vellora-school-server", "appsettings.json")).LinkTarget);
 
+        foreach (var notice in new[] { "LICENSE", "THIRD-PARTY-NOTICES", "dotnet-THIRD-PARTY-NOTICES.txt", "aspnetcore-THIRD-PARTY-NOTICES.txt" })
+            Assert.True(File.Exists(Path.Combine(deb.Tree, "opt", "vellora-school-server", notice)), notice + " in the server's package");
+
         var postinst = Dist.ControlFile(Dist.ServerDeb, "postinst");
         Assert.Contains("adduser --system", postinst);
         Assert.Contains("vellora-school", postinst);
