@@ -3,7 +3,8 @@
 ; It installs for every user (Program Files, with administrator rights) or for the current user only
 ; (%LOCALAPPDATA%\Programs, no rights needed), adds Start-menu and desktop shortcuts, registers the vellora://
 ; link handler and an entry in Windows' list of installed apps, and its uninstaller removes exactly what it
-; installed. The players' data (%LOCALAPPDATA%\Vellora: settings, logs, the built-in server's database) is kept.
+; installed (an upgrade runs the earlier version's uninstaller first). The players' data (%LOCALAPPDATA%\Vellora:
+; settings, logs, the built-in server's database) is kept.
 
 Unicode true
 ManifestDPIAware true
@@ -93,6 +94,14 @@ FunctionEnd
 
 Section "Vellora" SecMain
   SectionIn RO
+  ; An earlier version goes first through its own uninstaller, which knows its files, so that none of them
+  ; outlives an upgrade; the players' data is not among them.
+  ReadRegStr $0 SHCTX "${SETTINGS_KEY}" "InstallLocation"
+  ${If} $0 != ""
+  ${AndIf} ${FileExists} "$0\uninstall.exe"
+    ExecWait '"$0\uninstall.exe" /S /$MultiUser.InstallMode _?=$0'
+    Delete "$0\uninstall.exe"
+  ${EndIf}
   SetOutPath "$INSTDIR"
   File /r "${SOURCE}\*.*"
   WriteUninstaller "$INSTDIR\uninstall.exe"
