@@ -12,8 +12,15 @@ public sealed class DesktopOptions
     /// <summary>The command the usage names when no launcher set <see cref="CommandVariable"/>.</summary>
     public const string DefaultCommand = "Vellora.Desktop";
 
-    /// <summary>The usage text naming the command in <see cref="CommandVariable"/>, or <see cref="DefaultCommand"/>.</summary>
-    public static string Usage => UsageFor(Environment.GetEnvironmentVariable(CommandVariable));
+    /// <summary>
+    /// The usage text naming the command in <see cref="CommandVariable"/>; else, for the installed program (published
+    /// as "Vellora"), the command a player types ("vellora", "Vellora.exe"); else <see cref="DefaultCommand"/>.
+    /// </summary>
+    public static string Usage => UsageFor(Environment.GetEnvironmentVariable(CommandVariable) ?? InstalledCommand(Environment.ProcessPath));
+
+    /// <summary>"vellora" (or "Vellora.exe" on Windows) when <paramref name="processPath"/> is the installed program "Vellora"; else null.</summary>
+    public static string? InstalledCommand(string? processPath) =>
+        Path.GetFileNameWithoutExtension(processPath) == "Vellora" ? (OperatingSystem.IsWindows() ? "Vellora.exe" : "vellora") : null;
 
     /// <summary>The options and the keys, the usage line naming <paramref name="command"/> (blank: <see cref="DefaultCommand"/>).</summary>
     public static string UsageFor(string? command) =>

@@ -25,12 +25,14 @@ public sealed class GamePackageTests(GameDeb deb) : IClassFixture<GameDeb>
     }
 
     [Fact]
-    public void The_unpacked_program_prints_the_version_in_the_package_name()
+    public void The_unpacked_program_prints_the_version_in_the_package_name_and_its_own_command_in_the_usage()
     {
         var outcome = Dist.Run(Program, ["--version"], Dist.WithoutDotnet(_folder), _folder);
 
         Assert.Equal("Vellora " + Dist.Version, outcome.AssertSuccess().Trim());
         Assert.Equal(Dist.Version, Dist.ControlField(Dist.GameDeb, "Version"));
+        // The usage names the command a player types.
+        Assert.StartsWith("usage: vellora [", Dist.Run(Program, ["--help"], Dist.WithoutDotnet(_folder), _folder).AssertSuccess());
     }
 
     // What makes it a program of the desktop: the command, the link handler, the icons, the Hangul font.

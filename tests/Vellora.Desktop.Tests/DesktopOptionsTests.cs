@@ -80,6 +80,13 @@ public sealed class DesktopOptionsTests
         Assert.Contains("F12", outcome.Output);
     }
 
+    [Theory]
+    [InlineData("/opt/vellora/Vellora", "vellora")]
+    [InlineData("/usr/share/dotnet/dotnet", null)]
+    [InlineData(null, null)]
+    public void The_installed_program_names_the_command_a_player_types(string? processPath, string? command) =>
+        Assert.Equal(command, DesktopOptions.InstalledCommand(processPath));
+
     // The one version of the build settings, as "Vellora 1.0.0", without starting the game.
     [Fact]
     public void Version_prints_the_name_and_the_version_of_the_build_settings()
