@@ -80,6 +80,8 @@ public sealed class WindowsAndMacPackageTests
             // A 64-bit Mach-O file for Apple silicon (arm64).
             Assert.Equal(0xFEEDFACFu, BinaryPrimitives.ReadUInt32LittleEndian(binary));
             Assert.Equal(0x0100000Cu, BinaryPrimitives.ReadUInt32LittleEndian(binary.AsSpan(4)));
+            // Apple silicon runs no arm64 code without at least an ad-hoc signature (the load command LC_CODE_SIGNATURE).
+            Assert.True(HasLoadCommand(binary, 0x1D), name + " carries a code signature");
         }
 
         var mode = (UnixFileMode)((zip.GetEntry("Vellora.app/Contents/MacOS/Vellora")!.ExternalAttributes >> 16) & 0x1FF);
@@ -94,6 +96,20 @@ public sealed class WindowsAndMacPackageTests
         Assert.True(Count(file, Encoding.Unicode.GetBytes("ProductName\0" + product)) + Count(file, Encoding.Unicode.GetBytes("ProductName\0\0" + product)) > 0,
             "the product name " + product);
         Assert.True(Count(file, Encoding.Unicode.GetBytes(Dist.Version)) > 0, "the version " + Dist.Version);
+    }
+
+    private static bool HasLoadCommand(byte[] machO, uint command)
+    {
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(machO.AsSpan(16));
+        var at = 32;
+        for (var i = 0; i < count; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(machO.AsSpan(at)) == command)
+                return true;
+            at += (int)BinaryPrimitives.ReadUInt32LittleEndian(machO.AsSpan(at + 4));
+        }
+
+        return false;
     }
 
     private static string? Value(XElement dict, string key) => After(dict, key).Value;
