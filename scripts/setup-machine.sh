@@ -6,12 +6,29 @@
 # tests drive. Does nothing when they are already there.
 # With --voices (for authors who remake the spoken words, README "Voices") it also installs the speech
 # synthesiser Flite; the game, its build and its tests need none, since the clips are checked in.
+# With --packaging (scripts/package.sh) also the package builders: dpkg-deb and fakeroot, zip, NSIS for the
+# Windows installer, lintian for checking the Debian packages and 7-Zip for looking into the installer; plain
+# test and play runs never wait for them.
 set -euo pipefail
 
 need=()
-if [ "${1:-}" = "--voices" ]; then
-    dpkg -s flite >/dev/null 2>&1 || need+=(flite)
-fi
+for option in "$@"; do
+    case "$option" in
+    --voices)
+        dpkg -s flite >/dev/null 2>&1 || need+=(flite)
+        ;;
+    --packaging)
+        dpkg -s dpkg-dev >/dev/null 2>&1 || need+=(dpkg-dev)
+        dpkg -s fakeroot >/dev/null 2>&1 || need+=(fakeroot)
+        dpkg -s zip >/dev/null 2>&1 || need+=(zip)
+        dpkg -s unzip >/dev/null 2>&1 || need+=(unzip)
+        dpkg -s nsis >/dev/null 2>&1 || need+=(nsis)
+        dpkg -s lintian >/dev/null 2>&1 || need+=(lintian)
+        # 7z lists what the Windows installer holds, for its tests.
+        dpkg -s p7zip-full >/dev/null 2>&1 || need+=(p7zip-full)
+        ;;
+    esac
+done
 dpkg -s xvfb >/dev/null 2>&1 || need+=(xvfb)
 dpkg -s xauth >/dev/null 2>&1 || need+=(xauth)
 dpkg -s fonts-nanum >/dev/null 2>&1 || need+=(fonts-nanum)

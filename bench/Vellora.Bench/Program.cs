@@ -59,10 +59,11 @@ public static class Program
             return Environment.ExitCode;
         }
 
-        // "first-frame": time from start to the first frame of the built desktop program, median of 5 starts (under xvfb-run without a display).
+        // "first-frame": time from start to the first frame of the built desktop program, median of 5 starts (under xvfb-run without a display);
+        // "first-frame --packaged": the same for the program of the game's .deb in dist/, after one warm-up start.
         if (args.Length > 0 && args[0] == "first-frame")
         {
-            Environment.ExitCode = Game.FirstFrame.Run();
+            Environment.ExitCode = Game.FirstFrame.Run(packaged: args.Contains("--packaged"));
             return Environment.ExitCode;
         }
 

@@ -12,13 +12,20 @@ public sealed class DesktopOptions
     /// <summary>The command the usage names when no launcher set <see cref="CommandVariable"/>.</summary>
     public const string DefaultCommand = "Vellora.Desktop";
 
-    /// <summary>The usage text naming the command in <see cref="CommandVariable"/>, or <see cref="DefaultCommand"/>.</summary>
-    public static string Usage => UsageFor(Environment.GetEnvironmentVariable(CommandVariable));
+    /// <summary>
+    /// The usage text naming the command in <see cref="CommandVariable"/>; else, for the installed program (published
+    /// as "Vellora"), the command a player types ("vellora", "Vellora.exe"); else <see cref="DefaultCommand"/>.
+    /// </summary>
+    public static string Usage => UsageFor(Environment.GetEnvironmentVariable(CommandVariable) ?? InstalledCommand(Environment.ProcessPath));
+
+    /// <summary>"vellora" (or "Vellora.exe" on Windows) when <paramref name="processPath"/> is the installed program "Vellora"; else null.</summary>
+    public static string? InstalledCommand(string? processPath) =>
+        Path.GetFileNameWithoutExtension(processPath) == "Vellora" ? (OperatingSystem.IsWindows() ? "Vellora.exe" : "vellora") : null;
 
     /// <summary>The options and the keys, the usage line naming <paramref name="command"/> (blank: <see cref="DefaultCommand"/>).</summary>
     public static string UsageFor(string? command) =>
         "usage: " + (string.IsNullOrWhiteSpace(command) ? DefaultCommand : command.Trim()) +
-        " [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--autoplay correct|wrong|idle] [--edit M-S] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest] [--help]\n" +
+        " [--stage M-S] [--grade G] [--seed N] [--headless] [--frames N] [--screenshot PATH] [--font PATH] [--no-vsync] [--autoplay correct|wrong|idle] [--edit M-S] [--server URL] [--uuid ID | vellora://open?uuid=ID] [--login ID | --guest] [--version] [--help]\n" +
         "  --stage M-S  start main stage M, sub-stage S (1 to 6 each) directly; with --headless run it to its result and print \"result {json}\"\n" +
         "  --grade G    school grade 3 to 6 (default 3)\n" +
         "  --seed N     make every random draw repeatable\n" +
@@ -33,6 +40,7 @@ public sealed class DesktopOptions
         "  --uuid ID    the session identifier (or a link vellora://open?uuid=ID as the first argument)\n" +
         "  --login ID   with --headless and --stage: sign in with this ID and the password in " + PasswordVariable + "\n" +
         "  --guest      with --headless: sign in as the guest\n" +
+        "  --version    print the name and the version (" + VlVersion.Line + ")\n" +
         "  --help, -h   show this text\n" +
         "keys:\n" +
         "  Left/Right or A/D   steer the runner between the lanes\n" +
@@ -96,6 +104,9 @@ public sealed class DesktopOptions
 
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Print the version line and stop.</summary>
+    public bool ShowVersion { get; private set; }
 
     /// <summary>
     /// Reads the options; false with a message for an unknown option, a frame count that is not a positive whole
@@ -233,6 +244,9 @@ public sealed class DesktopOptions
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
                     break;
                 default:
                     problem = $"unknown option \"{args[i]}\"";

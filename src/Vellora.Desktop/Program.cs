@@ -11,7 +11,7 @@ namespace Kesto.Vellora.Desktop;
 /// with <c>--stage</c> until the result popup opens (or <c>--frames N</c>), printing "result {json}" as its last line;
 /// without, the lobby for <c>--frames</c> frames (600 when not given). <c>--autoplay correct|wrong|idle</c> lets the
 /// autopilot steer the stage's runner; <c>--edit M-S</c> opens a stage's layout in the layout editor (window only).
-/// Besides the console, the log goes to a file of each run under
+/// <c>--version</c> prints "Vellora" and the version. Besides the console, the log goes to a file of each run under
 /// "logs" in the user's data folder (<see cref="FileLogSink"/>).
 /// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
 /// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options (a server address the
@@ -37,6 +37,12 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VlVersion.Line);
             return 0;
         }
 
@@ -87,6 +93,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,
             FontFolders = [Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts")],
+            ScreenshotFolder = ScreenshotFolder.ForThisRun(),
         });
         if (!host.Start(out var error))
         {

@@ -62,7 +62,7 @@ public sealed class DesktopOptionsTests
 
         Assert.StartsWith(firstLine, usage);
         foreach (var option in new[] { "--stage", "--grade", "--seed", "--headless", "--frames", "--screenshot", "--font", "--no-vsync",
-                     "--autoplay", "--edit", "--server", "--uuid", "--login", "--guest", "--help" })
+                     "--autoplay", "--edit", "--server", "--uuid", "--login", "--guest", "--version", "--help" })
             Assert.Contains("  " + option, usage);
         // The engine's demo scene is no part of the product.
         Assert.DoesNotContain("--showcase", usage);
@@ -103,5 +103,28 @@ public sealed class DesktopOptionsTests
         Assert.False(DesktopOptions.TryParse(["--headless", "--login", "pupil1"], out _, out var problem));
         Assert.Equal("--login signs in for a stage; give it with --stage M-S", problem);
         Assert.True(DesktopOptions.TryParse(["--headless", "--login", "pupil1", "--stage", "1-1"], out _, out _));
+    }
+
+    [Theory]
+    [InlineData("/opt/vellora/Vellora", "vellora")]
+    [InlineData("/usr/share/dotnet/dotnet", null)]
+    [InlineData(null, null)]
+    public void The_installed_program_names_the_command_a_player_types(string? processPath, string? command) =>
+        Assert.Equal(command, DesktopOptions.InstalledCommand(processPath));
+
+    // The one version of the build settings, as "Vellora 1.0.0", without starting the game.
+    [Fact]
+    public void Version_prints_the_name_and_the_version_of_the_build_settings()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
+            dir = dir.Parent!;
+        var props = File.ReadAllText(Path.Combine(dir.FullName, "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+
+        var outcome = DesktopProcess.Run(["--version"]);
+
+        Assert.True(outcome.ExitCode == 0, outcome.ToString());
+        Assert.Equal("Vellora " + version, outcome.Output.Trim());
     }
 }

@@ -46,6 +46,9 @@ public class VlSettingsPopup : Component
     /// <summary>What is wrong with a typed address (empty while it is fine).</summary>
     public TextLabel? ServerAddressMessage;
 
+    /// <summary>"버전 Version 1.0.0": the program's version (<see cref="VlVersion.Label"/>), written when the popup opens.</summary>
+    public TextLabel? VersionText;
+
     /// <summary>The settings file; empty for the file in the user's data folder.</summary>
     public string SettingsPath = string.Empty;
 
@@ -93,7 +96,7 @@ public class VlSettingsPopup : Component
     /// <summary>Applies the loaded settings once the sound manager and the window are there.</summary>
     protected override void OnFirstFrame() => VlSettings.Current.Apply();
 
-    /// <summary>"Settings": shows the popup over everything, with the settings in use.</summary>
+    /// <summary>"Settings": shows the popup over everything, with the settings in use and the program's version.</summary>
     public void Open()
     {
         KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, "Settings", eButtonType.Normal);
@@ -107,6 +110,8 @@ public class VlSettingsPopup : Component
             ServerAddress.Text = settings.SchoolServerAddress;
         ShowValues(settings);
         SetMessage(string.Empty);
+        if (VersionText is not null)
+            VersionText.Text = VlVersion.Label;
         // Over whatever window opened it, whichever order the canvas holds them in.
         Transform.MoveToEnd();
         Popup!.SetActive(true);

@@ -66,6 +66,22 @@ public class VlSettingsPopupTests : StageTest, IDisposable
         Assert.True(VlSettingsFile.Load(path).Voice); // a file from before the voice setting keeps it on
     }
 
+    // The number a teacher reads off the popup is the one version of the build settings.
+    [Fact]
+    public void The_popup_shows_the_version_of_the_build_settings()
+    {
+        var canvas = Scene.Window.SceneObject.Transform.Parent!.SceneObject;
+        var settings = SettingsPopupBuilder.Build(canvas);
+        settings.Component.SettingsPath = Path.Combine(_folder, VlSettingsFile.FileName);
+        Scene.Start();
+
+        settings.Component.Open();
+
+        var props = File.ReadAllText(Path.Combine(RepoPaths.Root, "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal("버전 Version " + version, settings.Component.VersionText!.Text);
+    }
+
     void IDisposable.Dispose()
     {
         WindowMode.SetFullScreen(false);

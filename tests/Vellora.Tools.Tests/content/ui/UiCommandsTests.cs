@@ -34,7 +34,8 @@ public class UiCommandsTests
             Assert.Equal(0, Program.Run(["ui-icons", "--out", folder], output, error));
 
             Assert.Empty(error.ToString());
-            Assert.Equal(UiIconSet.All.Select(i => i + ".png").Append("GameTitle.png").Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+            var appIcon = AppIcon.Sizes.Select(size => $"{AppIcon.Name}-{size}.png").Append(AppIcon.Name + ".ico").Append(AppIcon.Name + ".icns");
+            Assert.Equal(UiIconSet.All.Select(i => i + ".png").Append("GameTitle.png").Concat(appIcon).Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         }
         finally
         {

@@ -9,7 +9,7 @@ namespace Kesto.Vellora.Tools.content.ui;
 /// Builds the settings popup with its component wired and its buttons bound: "설정 Settings" with a row each for
 /// the music volume, the effect volume (sliders with their value), full screen and the spoken words (switches) and, set apart for
 /// teachers, the school server's address with a line for what is wrong with it; "저장하고 닫기 Save and close"
-/// below. Place it on the game's canvas; it moves itself over every window when it opens.
+/// below, and the program's version small in the corner. Place it on the game's canvas; it moves itself over every window when it opens.
 /// </summary>
 public static class SettingsPopupBuilder
 {
@@ -43,6 +43,11 @@ public static class SettingsPopupBuilder
         var close = LargeButton(panel, "CloseButton", GameUiTheme.Primary, UiIcon.Check, "저장하고 닫기", "Save and close");
         Place(RectOf(close.Root), BottomCenter, BottomCenter, new Vector2(0f, -26f), new Vector2(320f, GameUiTheme.ButtonHeight));
 
+        // The program's version, small in the corner, for a teacher asked which one is installed; the component
+        // writes the number at start, so the template holds no version of its own.
+        var version = Label(panel, "VersionText", "버전 Version", GameUiTheme.SmallSize - 6f, GameUiTheme.InkSoft, TextAlignment.MiddleRight);
+        Place(version.Rect, BottomRight, BottomRight, new Vector2(-26f, -14f), new Vector2(180f, 24f));
+
         component.Popup = popup;
         component.MusicSlider = music;
         component.MusicValueText = musicValue;
@@ -54,6 +59,7 @@ public static class SettingsPopupBuilder
         component.VoiceText = voice.Label;
         component.ServerAddress = server.Input;
         component.ServerAddressMessage = message;
+        component.VersionText = version;
         Bind(toggle, component, nameof(VlSettingsPopup.OnClickToggleFullScreen));
         Bind(voice, component, nameof(VlSettingsPopup.OnClickToggleVoice));
         Bind(close, component, nameof(VlSettingsPopup.OnClickClose));

@@ -28,6 +28,9 @@ public static class UiContentPaths
     public static string LogoFolder(string repositoryRoot) =>
         Path.Combine(GameResources(repositoryRoot), "Textures", "Logo");
 
+    /// <summary>The folder of the program's icon files for the packages in a repository.</summary>
+    public static string AppIconFolder(string repositoryRoot) => Path.Combine(repositoryRoot, "packaging", "icons");
+
     /// <summary>
     /// The repository root above the working folder or, failing that, above the tool's own folder; null when neither
     /// lies inside a repository.

@@ -1,6 +1,9 @@
 namespace Kesto.Vellora.Tools.content.ui;
 
-/// <summary>"ui-icons [--out FOLDER]": draws the UI icons and the game's title picture and writes them as PNG files (by default into the game's resources).</summary>
+/// <summary>
+/// "ui-icons [--out FOLDER]": draws the UI icons and the game's title picture and writes them as PNG files (by default
+/// into the game's resources), and the program's icon for the packages (by default into packaging/icons).
+/// </summary>
 public static class UiIconsCommand
 {
     /// <summary>The command's name on the command line.</summary>
@@ -17,7 +20,8 @@ public static class UiIconsCommand
             output.WriteLine("usage: " + Usage);
             output.WriteLine("Draws the UI icons (" + string.Join(", ", UiIconSet.All) + ") and writes one PNG each;");
             output.WriteLine("without --out into src/Vellora/Assets/Resources/" + UiIconSet.ResourceFolder + " of the repository;");
-            output.WriteLine("and the game's title picture (GameTitle.png) beside them with --out, else into Textures/Logo.");
+            output.WriteLine("and the game's title picture (GameTitle.png) beside them with --out, else into Textures/Logo;");
+            output.WriteLine("and the program's icon (" + AppIcon.Name + "-SIZE.png, .ico, .icns) beside them with --out, else into packaging/icons.");
             return 0;
         }
 
@@ -36,6 +40,7 @@ public static class UiIconsCommand
         }
 
         string? logoFolder = folder;
+        string? appIconFolder = folder;
         if (folder == null)
         {
             var root = UiContentPaths.DefaultRepositoryRoot();
@@ -48,6 +53,7 @@ public static class UiIconsCommand
 
             folder = UiContentPaths.IconFolder(root);
             logoFolder = UiContentPaths.LogoFolder(root);
+            appIconFolder = UiContentPaths.AppIconFolder(root);
         }
 
         try
@@ -55,6 +61,7 @@ public static class UiIconsCommand
             var written = UiIconSet.WriteAll(folder);
             output.WriteLine("Wrote " + written.Count + " icons to " + folder);
             output.WriteLine("Wrote the game's title to " + GameLogo.Write(logoFolder!));
+            output.WriteLine("Wrote the program's icon (" + AppIcon.WriteAll(appIconFolder!).Count + " files) to " + appIconFolder);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
