@@ -114,6 +114,28 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     {
         _input.Poll();
         Application.IsFocused = RaylibWindow.IsFocused;
+        HandleHostKeys();
+    }
+
+    /// <summary>
+    /// Reads the devices once more in the middle of a frame (after the frame's step, before its drawing), so that a
+    /// click shorter than a whole frame is still seen as a press and a release: the native library keeps only the
+    /// mouse buttons' level between two of its reads.
+    /// </summary>
+    public void SampleInput()
+    {
+        if (!_started)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.PollInputEvents();
+        _input.Sample();
+        HandleHostKeys();
+    }
+
+    private void HandleHostKeys()
+    {
         if (_input.WasPressed(Key.F11))
         {
             WindowMode.Toggle();
@@ -133,12 +155,13 @@ public sealed class RaylibHost : IEngineHost, IDisposable
             return;
         }
 
+        SampleInput();
         _renderer.Prepare();
         RaylibWindow.BeginFrame(_renderer.ClearColor);
         _renderer.Draw();
         _framesDrawn++;
         var last = _options.FrameLimit is { } limit && _framesDrawn >= limit;
-        var f12 = _screenshotRequested || Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12);
+        var f12 = _screenshotRequested;
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
