@@ -164,12 +164,12 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             // The review of wrong answers: the autopilot answered all correctly, so there is nothing to page through:
             // the review says so, and its arrows are not offered to the keyboard or the mouse.
             Assert.Equal("0", result.WrongAnswerText!.Text);
-            Assert.Equal("0 / 0", result.ListCountText!.Text);
+            Assert.Equal(string.Empty, result.ListCountText!.Text);
             Assert.Equal(result.NoWrongAnswersText, result.QuestionText!.Text);
             Assert.All(result.ReviewParts, part => Assert.False(part!.ActiveInHierarchy));
             Assert.DoesNotContain(UiSelectable.All, s => s.SceneObject.ActiveInHierarchy
                 && s.Transform.Parent?.SceneObject.Name is "NextQuestionButton" or "PrevQuestionButton");
-            Assert.Equal("0 / 0", result.ListCountText.Text);
+            Assert.Equal(string.Empty, result.ListCountText.Text);
 
             MoveTo("HomeButton");
             Press(Key.Enter);

@@ -311,8 +311,19 @@ public class VlQuiz : VlBaseObject
     public void OnQuizDestroy() => SetActiveQuestion(false);
 
     /// <summary>
+    /// Forgets the noted quizzes and starts the review at the first: the stage calls it at every set-up (a retry
+    /// too), so that a result reviews only the quizzes of its own stage.
+    /// </summary>
+    public void ClearQuizNotes()
+    {
+        _quizNoteDatas.Clear();
+        QuizNoteIndex = 0;
+    }
+
+    /// <summary>
     /// Shows the noted quiz at <see cref="QuizNoteIndex"/> in the result popup: its question, its answer and
-    /// "index / count". Without notes only the count shows, "0 / 0" (the answer text keeps the number of correct answers).
+    /// "index / count". Without notes the review parts hide, the question line says there were no wrong answers and
+    /// the count line is empty (the answer text keeps the number of correct answers).
     /// </summary>
     public virtual void ResetQuizNote()
     {
@@ -328,7 +339,7 @@ public class VlQuiz : VlBaseObject
 
         if (count == 0)
         {
-            SetText(result.ListCountText, "0 / 0");
+            SetText(result.ListCountText, string.Empty);
             if (result.ReviewParts.Length > 0)
                 SetText(result.QuestionText, result.NoWrongAnswersText);
             return;

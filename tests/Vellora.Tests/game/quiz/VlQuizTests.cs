@@ -237,7 +237,7 @@ public sealed class VlQuizTests : IDisposable
 
         Assert.False(Quiz.HasQuizNotes);
         Assert.Equal(0, Quiz.QuizNoteIndex);
-        Assert.Equal("0 / 0", result.ListCountText!.Text);
+        Assert.Equal(string.Empty, result.ListCountText!.Text);
         Assert.Equal("7", result.AnswerText.Text);
     }
 

@@ -119,6 +119,10 @@ public static class StageSceneBuilder
         var hud = window.PostWindow = Node("PostWindow", windowObject, active: false);
         window.TimerInfo.TimerText = Label("TimerText", hud);
         window.TimerInfo.TimerAnim = SceneObject.Create("TimerIcon", hud.Transform).AddComponent<AnimationStateMachine>();
+        var penalty = window.TimerInfo.PenaltyBadge = Node("TimerPenalty", hud, active: false);
+        penalty.AddComponent<LayoutRect>();
+        penalty.AddComponent<OpacityGroup>();
+        window.TimerInfo.PenaltyText = Label("PenaltyText", penalty);
         window.ScoreInfo.ScoreText = Label("ScoreText", hud);
         window.ScoreInfo.AnswerMark = Node("AnswerMark", hud);
         Node("Correct", window.ScoreInfo.AnswerMark, active: false);

@@ -51,6 +51,29 @@ public class VlWindow_MainGameTests : StageTest
     }
 
     [Fact]
+    public void A_hit_flies_its_cost_off_the_clock_and_a_paused_stage_still_lets_it_finish()
+    {
+        Scene.StartRunning();
+        var badge = Scene.Window.TimerInfo.PenaltyBadge!;
+        var rect = badge.GetComponent<LayoutRect>()!;
+        rect.AnchoredPosition = new System.Numerics.Vector2(100f, 120f);
+        var home = rect.AnchoredPosition;
+        Assert.False(badge.ActiveSelf);
+
+        KEventHandler.ExecuteEvent<float>(VlBase.OnRunnerHit, VlMainActor.HitTimeCost);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("\u221210초", Scene.Window.TimerInfo.PenaltyText!.Text);
+        VlScene_MainGame.SetTimeScale(0f);
+        StageScene.StepSeconds(0.8f);
+        Assert.True(rect.AnchoredPosition.Y < home.Y - 10f, "the badge rises");
+        Assert.InRange(badge.GetComponent<OpacityGroup>()!.Alpha, 0f, 0.9f);
+
+        StageScene.StepSeconds(VlWindow_MainGame.NTimerInfo.PenaltySeconds);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(home, rect.AnchoredPosition);
+    }
+
+    [Fact]
     public void The_score_counts_up_along_out_circ_in_one_second_and_restarts_from_the_latest_rise()
     {
         var label = SceneObject.Create("Score").AddComponent<TextLabel>();

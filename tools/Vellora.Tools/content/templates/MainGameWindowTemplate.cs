@@ -37,6 +37,8 @@ internal static class MainGameWindowTemplate
 
         window.TimerInfo.TimerText = hud.TimerText;
         window.TimerInfo.TimerAnim = TimerSwing(hud.ClockIcon.SceneObject);
+        window.TimerInfo.PenaltyBadge = hud.TimerPenalty;
+        window.TimerInfo.PenaltyText = hud.PenaltyText;
         window.ScoreInfo.ScoreText = hud.ScoreText;
         window.ScoreInfo.AnswerMark = hud.AnswerMark;
         window.ItemInfo.CandyCountText = hud.CandyCountText;
