@@ -346,6 +346,27 @@ public class VlWindow_LobbyTests : LobbyTest
         Assert.True(Parts.SignIn.Password.Input.IsFocused);
     }
 
+    [Fact]
+    public void Tab_in_the_school_sign_in_moves_from_the_id_to_the_password()
+    {
+        var canvas = Window.SceneObject.Transform.Parent!.SceneObject;
+        var signIn = Kesto.Vellora.Tools.content.ui.lobby.LogInPanelBuilder.Build(canvas);
+        signIn.Root.SetActive(true);
+        Engine.Step(StageScene.Frame);
+        Orla.UI.EventSystem.Current!.SendPointerClick(signIn.Id.Input.SceneObject);
+        Orla.UI.EventSystem.Current.SetSelected(signIn.Id.Input.SceneObject);
+
+        Input.AddTypedText("kim");
+        Engine.Step(StageScene.Frame);
+        Press(Key.Tab);
+        Input.AddTypedText("pw");
+        Engine.Step(StageScene.Frame);
+
+        Assert.Equal(("kim", "pw"), (signIn.Id.Input.Text, signIn.Password.Input.Text));
+        Press(Key.Tab);
+        Assert.Same(signIn.Id.Input.SceneObject, Orla.UI.EventSystem.Current.CurrentSelected);
+    }
+
     private SceneObject ErrorText(string key) => VlWindow_Lobby.NSignUpInfo.ErrorTextOf(Parts.SignUp.Input(key))!;
 
     private Orla.UI.TextLabel Hint(string key) => VlWindow_Lobby.NSignUpInfo.PlaceHolderOf(Parts.SignUp.Input(key))!;
