@@ -89,6 +89,12 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
                 data.WriteString("userNo", user.UserNo);
                 data.WriteString("uuid", uuid);
                 data.WriteBoolean("isGuest", user.IsGuest);
+                // Who is playing, for the lobby's greeting, and the class's grade, for the stage choice; a guest has neither.
+                if (!user.IsGuest)
+                {
+                    data.WriteString("name", user.Name);
+                    data.WriteNumber("grade", user.Grade);
+                }
             },
             top =>
             {

@@ -36,6 +36,38 @@ public class VlWindow_LobbyTests : LobbyTest
         Assert.Equal(["Enter"], Clicks);
     }
 
+    // After the school sign-in that Start opened: a guest goes on to the grade choice, a pupil of grade 3 to the stage
+    // choice of grade 3 with a greeting; one press of Start in all.
+    [Theory]
+    [InlineData(true, "", 0, ePopupType.GradeSelect, "")]
+    [InlineData(false, "김하늘", 3, ePopupType.StageSelect, "김하늘 님, 안녕하세요!")]
+    [InlineData(false, "김하늘", 0, ePopupType.GradeSelect, "김하늘 님, 안녕하세요!")]
+    public void After_the_sign_in_the_lobby_goes_on_by_itself_to_the_next_step(bool guest, string name, int grade, ePopupType next, string greeting)
+    {
+        Session.HasOwnSignIn = true;
+        Window.OnClickEnter();
+        Step(0.2f);
+        Assert.Equal(0, Session.LoginCalls);
+        Assert.Empty(OpenPopups);
+
+        // The sign-in is accepted: the identifier arrives, and the session login goes out without a second Start.
+        Session.HasIdentifier = true;
+        Step(0.1f);
+        Assert.Equal(1, Session.LoginCalls);
+        Assert.Empty(OpenPopups);
+        Assert.False(Parts.MainScreen.Greeting.ActiveSelf);
+
+        (Session.IsLogin, Session.IsGuestLogin, Session.PlayerName, Session.PlayerGrade) = (true, guest, name, grade);
+        Step(0.1f);
+        Assert.Equal([next], OpenPopups);
+        if (grade > 0)
+            Assert.Equal((eGrade)(grade - 1), VlNetDataCenter.Grade);
+        Assert.Equal(greeting.Length > 0, Parts.MainScreen.Greeting.ActiveSelf);
+        Assert.Equal(greeting, Parts.MainScreen.GreetingText.Text);
+        Assert.Equal(["Enter"], Clicks);
+        Assert.False(Window.IsContinuingSignIn);
+    }
+
     [Fact]
     public void Enter_again_while_the_first_login_is_under_way_sends_no_second_login_until_the_next_visit()
     {

@@ -60,6 +60,8 @@ public static class LobbyWindowBuilder
         window.StageChoiceInfo.SubStageStars = subStages.Stars.ToArray();
         window.StageChoiceInfo.SubStageTitle = subStages.Title;
         window.StageChoiceInfo.StageSelectSubtitle = stages.Subtitle;
+        window.Greeting = main.Greeting;
+        window.GreetingText = main.GreetingText;
         window.Popup_ServiceLaterNotice = notice;
 
         Bind(main.Start, window, nameof(VlWindow_Lobby.OnClickEnter));
