@@ -166,6 +166,48 @@ public class VlWindow_MainGameTests : StageTest
         Assert.False(Scene.Window.ResultInfo.Succeeded!.ActiveSelf);
     }
 
+    // The "?" button opens the pause popup and the help over it; whatever way the pupil comes back to the running
+    // stage, the next Escape pauses it again.
+    [Theory]
+    [InlineData("help escape continue")]
+    [InlineData("help continue")]
+    [InlineData("help escape escape")]
+    [InlineData("pause continue")]
+    [InlineData("pause escape")]
+    public void Escape_pauses_the_running_stage_every_time(string steps)
+    {
+        Scene.StartRunning();
+        var window = Scene.Window;
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var step in steps.Split(' '))
+            {
+                switch (step)
+                {
+                    case "help":
+                        window.OnClick_Pause();
+                        window.OnClick_Help();
+                        break;
+                    case "pause":
+                        window.OnClick_Pause();
+                        break;
+                    case "escape":
+                        Assert.True(window.OnEscape());
+                        break;
+                    default:
+                        window.OnClick_Continue();
+                        break;
+                }
+            }
+
+            Assert.Equal((ePopupType.None, 1f), (window.CurrentPopupType, VlScene_MainGame.TimeScale));
+            Assert.True(window.OnEscape());
+            Assert.Equal((ePopupType.Pause, 0f), (window.CurrentPopupType, VlScene_MainGame.TimeScale));
+            Assert.True(Scene.PausePopup.ActiveSelf);
+            window.OnClick_Continue();
+        }
+    }
+
     [Fact]
     public void Help_and_pause_stop_the_stage_and_continue_runs_it_again()
     {
