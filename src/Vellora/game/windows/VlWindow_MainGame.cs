@@ -237,6 +237,9 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>The three stars, shown for the stars earned.</summary>
         public SceneObject?[] Stars = new SceneObject?[3];
 
+        /// <summary>The note "별을 받으려면 5문제 이상 풀어요", shown for a run with fewer answers than stars need (optional).</summary>
+        public SceneObject? StarsNote;
+
         /// <summary>Shown for a cleared stage.</summary>
         public SceneObject? Succeeded;
 
@@ -426,6 +429,8 @@ public partial class VlWindow_MainGame : VlWindowBase
             reporter.CheckNewRecord(grade, main, sub, stars);
         for (var i = 0; i < ResultInfo.Stars.Length; i++)
             SetShown(ResultInfo.Stars[i], i < stars);
+        // "Succeeded" with no star and no reason puzzles a child: too few answers is said.
+        SetShown(ResultInfo.StarsNote, total < StarDataManager.MinAnswersForStars);
 
         // With its own label for the correct count, the review opens on the first wrong answer at once.
         if (ResultInfo.CorrectCountText is not null && MainGame?.Quiz is { } quiz)

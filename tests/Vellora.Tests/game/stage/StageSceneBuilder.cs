@@ -155,6 +155,7 @@ public static class StageSceneBuilder
         var result = popups[(int)ePopupType.Result] = s.ResultPopup = Node("ResultPopup", windowObject);
         for (var i = 0; i < 3; i++)
             window.ResultInfo.Stars[i] = Node("Star" + (i + 1), result);
+        window.ResultInfo.StarsNote = Node("StarsNote", result, active: false);
         window.ResultInfo.Succeeded = Node("Succeeded", result);
         window.ResultInfo.Failed = Node("Failed", result);
         window.ResultInfo.ScoreText = Label("ResultScore", result);

@@ -152,9 +152,10 @@ public class VlWindow_MainGameTests : StageTest
 
     [Theory]
     [InlineData(3, 1, 0)]
+    [InlineData(0, 0, 0)]
     [InlineData(3, 2, 2)]
     [InlineData(2, 3, 1)]
-    public void The_result_shows_as_many_stars_as_earned(int correct, int wrong, int stars)
+    public void The_result_shows_as_many_stars_as_earned_and_says_why_there_are_none(int correct, int wrong, int stars)
     {
         Scene.StartRunning();
         Scene.Info.CorrectAnswerCount = correct;
@@ -164,6 +165,8 @@ public class VlWindow_MainGameTests : StageTest
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), Scene.Window.ResultInfo.Stars.Select(s => s!.ActiveSelf));
         Assert.True(Scene.Window.ResultInfo.Failed!.ActiveSelf);
         Assert.False(Scene.Window.ResultInfo.Succeeded!.ActiveSelf);
+        // Fewer than the five answers stars need: the note says so.
+        Assert.Equal(correct + wrong < 5, Scene.Window.ResultInfo.StarsNote!.ActiveSelf);
     }
 
     // The "?" button opens the pause popup and the help over it; whatever way the pupil comes back to the running

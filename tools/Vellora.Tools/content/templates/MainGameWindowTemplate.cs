@@ -80,6 +80,7 @@ internal static class MainGameWindowTemplate
         var info = window.ResultInfo;
         for (var i = 0; i < info.Stars.Length; i++)
             info.Stars[i] = result.Stars[i];
+        info.StarsNote = result.StarsNote;
         info.Succeeded = result.Succeeded;
         info.Failed = result.Failed;
         info.ScoreText = result.ScoreText;

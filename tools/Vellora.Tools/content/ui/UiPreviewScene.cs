@@ -82,6 +82,8 @@ public static class UiPreviewScene
                     window.Result.Stars[i].SetActive(false);
                 }
 
+                window.Result.StarsNote.SetActive(true);
+
                 break;
         }
 
