@@ -86,7 +86,8 @@ public static class Program
     {
         using var host = new RaylibHost(new RaylibHostOptions
         {
-            Window = new WindowOptions { VSync = !options.NoVSync },
+            // The game's window fits the school's monitor; a run that saves a picture keeps the reference size.
+            Window = new WindowOptions { VSync = !options.NoVSync, FitToMonitor = options.ScreenshotPath is null },
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,
