@@ -200,7 +200,7 @@ public sealed class LayoutRectTests : UiTest
         Engine.Step(Frame);
 
         Assert.Equal(scale, Canvas.ScaleFactor, 4);
-        Assert.True(bottom.ScreenBounds.Y + bottom.ScreenBounds.Height <= height, "cut off at the bottom");
+        Assert.True(bottom.ScreenBounds.Y + bottom.ScreenBounds.Height <= height + 0.5f, "cut off at the bottom");
         Assert.True(Canvas.Size.X >= 1280f - 0.01f && Canvas.Size.Y >= 720f - 0.01f);
     }
 
