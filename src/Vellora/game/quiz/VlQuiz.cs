@@ -346,10 +346,19 @@ public class VlQuiz : VlBaseObject
         }
 
         QuizNoteIndex = Math.Clamp(QuizNoteIndex, 0, count - 1);
+        // An arrow with nowhere to go looks and acts disabled.
+        SetOffered(result.PrevQuestionButton, QuizNoteIndex > 0);
+        SetOffered(result.NextQuestionButton, QuizNoteIndex < count - 1);
         var note = _quizNoteDatas[QuizNoteIndex];
         SetText(result.QuestionText, note.Question ?? string.Empty);
         SetText(result.AnswerText, note.Answer ?? string.Empty);
         SetText(result.ListCountText, (QuizNoteIndex + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void SetOffered(Button? button, bool offered)
+    {
+        if (button is not null && SceneObject.IsAlive(button))
+            button.Interactable = offered;
     }
 
     /// <summary>Steps the review one quiz back (not before the first); nothing to do without notes.</summary>

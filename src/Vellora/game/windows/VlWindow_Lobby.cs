@@ -111,6 +111,19 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
 
         /// <summary>The unfolded list of grade entries.</summary>
         public SceneObject? TabRoot;
+
+        /// <summary>The grade choice's OK button: offered (interactable) only while a grade is chosen (optional).</summary>
+        public Button? ConfirmButton;
+
+        /// <summary>Makes <see cref="ConfirmButton"/> look and act disabled until <see cref="GradeText"/> shows one of the six grades.</summary>
+        public void RefreshConfirm()
+        {
+            if (ConfirmButton is null || !SceneObject.IsAlive(ConfirmButton))
+                return;
+            var chosen = gradeStringToInt(GradeText?.Text) is >= 1 and <= 6;
+            if (ConfirmButton.Interactable != chosen)
+                ConfirmButton.Interactable = chosen;
+        }
     }
 
     /// <summary>The player's stars on the stage choices (the stars come from <see cref="Session"/>).</summary>
@@ -248,6 +261,8 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
             MoveFocusToNextInput();
         ContinueAfterSignIn();
         RefreshGreeting();
+        if (CurrentPopupType == ePopupType.GradeSelect)
+            GuestLoginPopup.RefreshConfirm();
         if (CurrentPopupType is ePopupType.StageSelect or ePopupType.SubStageSelect)
             RefreshStars();
     }

@@ -267,6 +267,12 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>"N / M" of the review.</summary>
         public TextLabel? ListCountText;
 
+        /// <summary>The review's "&lt;" button: offered only when there is a note before the one shown (optional).</summary>
+        public Button? PrevQuestionButton;
+
+        /// <summary>The review's "&gt;" button: offered only when there is a note after the one shown (optional).</summary>
+        public Button? NextQuestionButton;
+
         /// <summary>Parts of the review shown only while there are wrong answers to leaf through (the answer row, the arrows).</summary>
         public SceneObject?[] ReviewParts = Array.Empty<SceneObject?>();
 

@@ -263,6 +263,27 @@ public sealed class VlQuizTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_of_the_review_with_nowhere_to_go_is_not_offered()
+    {
+        StartRunning();
+        var result = S.Window.ResultInfo;
+        result.PrevQuestionButton = SceneObject.Create("Prev").AddComponent<Orla.UI.Button>();
+        result.NextQuestionButton = SceneObject.Create("Next").AddComponent<Orla.UI.Button>();
+        Quiz.QuizNoteDatas.Add(new VlDataInfo_Quiz { Question = "bear", Answer = "곰" });
+        Quiz.QuizNoteDatas.Add(new VlDataInfo_Quiz { Question = "cat", Answer = "고양이" });
+
+        var offered = new List<(bool, bool)>();
+        Quiz.ResetQuizNote();
+        offered.Add((result.PrevQuestionButton.Interactable, result.NextQuestionButton.Interactable));
+        Quiz.NextQuizNote();
+        offered.Add((result.PrevQuestionButton.Interactable, result.NextQuestionButton.Interactable));
+        Quiz.PrevQuizNote();
+        offered.Add((result.PrevQuestionButton.Interactable, result.NextQuestionButton.Interactable));
+
+        Assert.Equal([(false, true), (true, false), (false, true)], offered);
+    }
+
+    [Fact]
     public void A_won_candy_counts_when_its_flight_into_the_icon_ends_and_never_above_nine()
     {
         AskOne();

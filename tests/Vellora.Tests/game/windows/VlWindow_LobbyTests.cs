@@ -69,6 +69,18 @@ public class VlWindow_LobbyTests : LobbyTest
     }
 
     [Fact]
+    public void The_grade_choice_offers_ok_only_once_a_grade_is_chosen()
+    {
+        Window.OnClickGuestLogin();
+        Step(0.1f);
+        Assert.False(Parts.GradeSelect.Confirm.Button.Interactable);
+
+        Window.OnClickGuestLoginGradeSelect("4학년");
+        Step(0.1f);
+        Assert.True(Parts.GradeSelect.Confirm.Button.Interactable);
+    }
+
+    [Fact]
     public void Enter_again_while_the_first_login_is_under_way_sends_no_second_login_until_the_next_visit()
     {
         Session.HasIdentifier = true;

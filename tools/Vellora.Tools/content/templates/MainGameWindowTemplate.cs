@@ -90,6 +90,8 @@ internal static class MainGameWindowTemplate
         info.QuestionText = result.QuestionText;
         info.ListCountText = result.ListCountText;
         info.ReviewParts = [result.AnswerRow, result.PreviousQuestion.Root, result.NextQuestion.Root];
+        info.PrevQuestionButton = result.PreviousQuestion.Button;
+        info.NextQuestionButton = result.NextQuestion.Button;
         Bind(result.PreviousQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_PrevQuestion));
         Bind(result.NextQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_NextQuestion));
         Bind(result.Home.Button, window, nameof(VlWindow_MainGame.OnClick_Home));

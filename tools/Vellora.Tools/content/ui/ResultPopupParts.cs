@@ -54,7 +54,7 @@ public sealed record ResultPopupParts
     /// <summary>"Panel/Buttons/RetryButton": 다시하기 Retry.</summary>
     public required ButtonParts Retry { get; init; }
 
-    /// <summary>"Panel/Buttons/ExitButton": 스테이지 선택 Exit.</summary>
+    /// <summary>"Panel/Buttons/ExitButton": 스테이지 선택 Stages.</summary>
     public required ButtonParts Exit { get; init; }
 
     /// <summary>"Panel/RankButton": the trophy that opens the ranking notice.</summary>

@@ -43,7 +43,8 @@ public static class LobbyMainScreenBuilder
         var start = LargeButton(buttons, "StartButton", GameUiTheme.Primary, UiIcon.Play, "시작하기", "Start");
         Place(RectOf(start.Root), TopCenter, TopCenter, Vector2.Zero, new Vector2(420f, 88f));
         start.Face.AddComponent<VlDefaultFocus>();
-        var exit = LargeButton(buttons, "ExitButton", GameUiTheme.Neutral, UiIcon.Door, "나가기", "Exit");
+        // A colour of its own: the grey of secondary buttons read as switched off on the title.
+        var exit = LargeButton(buttons, "ExitButton", GameUiTheme.Negative, UiIcon.Door, "나가기", "Exit");
         Place(RectOf(exit.Root), TopCenter, TopCenter, new Vector2(0f, 108f), new Vector2(420f, GameUiTheme.ButtonHeight));
 
         var settings = RoundButton(root, "SettingsButton", GameUiTheme.Neutral, UiIcon.Gear);
