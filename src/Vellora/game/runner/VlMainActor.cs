@@ -17,7 +17,8 @@ namespace Kesto.Vellora;
 /// <remarks>
 /// A hit is followed by a grace of <see cref="HitGraceSeconds"/> of stage time after the push-back, in which
 /// obstacles do not hit again and the runner blinks: a pupil who does not steer yet runs on through the obstacle
-/// after one hit instead of being pushed into it again and again. Steering works while the runner is pushed back,
+/// after one hit instead of being pushed into it again and again (its body is kinematic meanwhile, so the physics does
+/// not shove it sideways out of the obstacle). Steering works while the runner is pushed back,
 /// at the push-back's speed, so a pupil can leave the obstacle's lane at once. Every hit sends
 /// <see cref="VlBase.OnRunnerHit"/> with the seconds it cost, which the in-game window shows flying off the clock.
 /// </remarks>
@@ -56,6 +57,7 @@ public class VlMainActor : Component
     [DoNotCopy] private float _blinkClock;
     [DoNotCopy] private bool _hidden;
     [DoNotCopy] private List<MeshRenderer>? _blinkedOut;
+    [DoNotCopy] private bool _madeKinematic;
     private float _jumpAmount = 8f;
     private RigidBody? _rigidbody;
     [DoNotCopy] private VlEffectBase? _speedEffect;
@@ -190,6 +192,7 @@ public class VlMainActor : Component
         _isDamage = true;
         _delay = 0f;
         _blinkClock = 0f;
+        PassThroughObstacles(true);
         VlBase.PlayMoment(VlBase.ObstacleHitSound);
         stage.StageInfo.RemainTime -= HitTimeCost;
         stage.BGMoveSpeed = 0f;
@@ -202,6 +205,8 @@ public class VlMainActor : Component
         if (other.SceneObject.Name != JumpTriggerName)
             return;
         KLogger.ColorWrite(eLogColor.WHITE, "Player Jump!!!!!!");
+        // A jump over a gap must happen also in the grace: the body takes its forces again for it.
+        PassThroughObstacles(false);
         _rigidbody?.AddForce(Vector3.UnitY * _jumpAmount, ForceMode.Impulse);
         VlBase.PlayMoment(VlBase.JumpSound);
     }
@@ -293,6 +298,27 @@ public class VlMainActor : Component
     {
         _graceLeft = 0f;
         SetHidden(false);
+        PassThroughObstacles(false);
+    }
+
+    // From the hit to the end of the grace the body is kinematic, so the physics does not shove it out of an obstacle
+    // it passes through (sideways into the next lane, where it took that lane's answer); its contacts and triggers
+    // still count. It does not fall meanwhile; a jump trigger gives it back its forces (and the jump).
+    private void PassThroughObstacles(bool through)
+    {
+        if (_rigidbody is null || !SceneObject.IsAlive(_rigidbody))
+            return;
+        if (through && !_rigidbody.IsKinematic)
+        {
+            _rigidbody.Velocity = Vector3.Zero;
+            _rigidbody.IsKinematic = true;
+            _madeKinematic = true;
+        }
+        else if (!through && _madeKinematic)
+        {
+            _rigidbody.IsKinematic = false;
+            _madeKinematic = false;
+        }
     }
 
     // Only the renderers the blink switched off are switched on again.

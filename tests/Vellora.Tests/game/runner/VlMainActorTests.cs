@@ -156,9 +156,12 @@ public class VlMainActorTests : StageTest
         Assert.Equal(new[] { VlMainActor.HitTimeCost }, costs);
         StageScene.StepUntil(() => !Scene.Runner.IsDamage, 1f);
 
-        // Within the grace: a new obstacle right at the runner costs nothing, and the picture goes off and on.
+        // Within the grace: a new obstacle right at the runner costs nothing, the runner passes through it where it
+        // is (the physics does not shove it aside, into the next lane), and the picture goes off and on.
         var remain = Scene.Info.RemainTime;
-        PlaceTrap(Scene.Runner.Transform.Position.X + 0.5f);
+        var place = Scene.Runner.Transform.Position;
+        var inTheWay = PlaceTrap(Scene.Runner.Transform.Position.X + 0.5f);
+        inTheWay.Transform.Position += new Vector3(0f, 0f, 0.4f);
         var blinkedOut = false;
         var recovering = StageScene.StepUntil(() =>
         {
@@ -168,6 +171,7 @@ public class VlMainActorTests : StageTest
         Assert.InRange(recovering, VlMainActor.HitGraceSeconds - 0.05f, VlMainActor.HitGraceSeconds + 0.05f);
         Assert.True(blinkedOut);
         Assert.False(Scene.Runner.IsBlinkedOut);
+        Assert.Equal((place.X, place.Z), (Scene.Runner.Transform.Position.X, Scene.Runner.Transform.Position.Z));
         Assert.Single(costs);
         Assert.Equal(remain - recovering, Scene.Info.RemainTime, 1);
 
