@@ -44,7 +44,7 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>The badge under the clock that shows a hit's cost and flies off it (hidden until then).</summary>
         public SceneObject? PenaltyBadge;
 
-        /// <summary>The badge's text, "−10초" for a hit of 10 s.</summary>
+        /// <summary>The badge's text, "-10초" for a hit of 10 s.</summary>
         public TextLabel? PenaltyText;
 
         /// <summary>Id of the badge's flight, so that a new hit restarts it.</summary>
@@ -88,8 +88,8 @@ public partial class VlWindow_MainGame : VlWindowBase
             TimerText.Text = FormatTime(seconds);
         }
 
-        /// <summary>The badge's text for a hit costing <paramref name="seconds"/>: a minus sign, the whole seconds and "초" ("−10초").</summary>
-        public static string PenaltyLabel(float seconds) => "\u2212" + ((int)MathF.Round(seconds)).ToString(CultureInfo.InvariantCulture) + "초";
+        /// <summary>The badge's text for a hit costing <paramref name="seconds"/>: a minus sign (the font's hyphen-minus: the Hangul fonts have no U+2212), the whole seconds and "초" ("-10초").</summary>
+        public static string PenaltyLabel(float seconds) => "-" + ((int)MathF.Round(seconds)).ToString(CultureInfo.InvariantCulture) + "초";
 
         /// <summary>
         /// Shows a hit's cost under the clock: the badge pops in at its place, rises and fades out over

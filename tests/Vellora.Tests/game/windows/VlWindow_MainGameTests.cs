@@ -62,7 +62,7 @@ public class VlWindow_MainGameTests : StageTest
 
         KEventHandler.ExecuteEvent<float>(VlBase.OnRunnerHit, VlMainActor.HitTimeCost);
         Assert.True(badge.ActiveSelf);
-        Assert.Equal("\u221210초", Scene.Window.TimerInfo.PenaltyText!.Text);
+        Assert.Equal("-10초", Scene.Window.TimerInfo.PenaltyText!.Text);
         VlScene_MainGame.SetTimeScale(0f);
         StageScene.StepSeconds(0.8f);
         Assert.True(rect.AnchoredPosition.Y < home.Y - 10f, "the badge rises");

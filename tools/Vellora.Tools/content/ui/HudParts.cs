@@ -24,7 +24,7 @@ public sealed record HudParts
     /// <summary>"TimerPenalty": the badge under the clock that flies off it on a hit (hidden), with an opacity group.</summary>
     public required SceneObject TimerPenalty { get; init; }
 
-    /// <summary>"TimerPenalty/PenaltyText": "−10초".</summary>
+    /// <summary>"TimerPenalty/PenaltyText": "-10초".</summary>
     public required TextLabel PenaltyText { get; init; }
 
     /// <summary>"ScorePanel": top centre.</summary>

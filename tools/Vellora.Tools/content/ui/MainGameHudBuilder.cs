@@ -44,7 +44,7 @@ public static class MainGameHudBuilder
         var penalty = Panel(hud, "TimerPenalty", GameUiTheme.Panel, GameUiTheme.SmallCornerRadius);
         Place(penalty, TopLeft, new Vector2(margin + 60f, top + TopRowHeight + 10f), new Vector2(140f, 56f));
         penalty.AddComponent<OpacityGroup>();
-        var penaltyText = Label(penalty, "PenaltyText", "−10초", GameUiTheme.NumberSize, GameUiTheme.NegativeDark, bold: true);
+        var penaltyText = Label(penalty, "PenaltyText", "-10초", GameUiTheme.NumberSize, GameUiTheme.NegativeDark, bold: true);
         penalty.SetActive(false);
 
         // Score, top centre.
