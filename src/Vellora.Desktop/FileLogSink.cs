@@ -113,7 +113,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             try
             {
-                _writer.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LevelName(level) + " " + message);
+                // A file has no colours: the tags of coloured lines are dropped.
+                _writer.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LevelName(level) + " " + LogColorTags.ToPlain(message));
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {

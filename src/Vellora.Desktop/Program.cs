@@ -16,8 +16,9 @@ namespace Kesto.Vellora.Desktop;
 /// Exit code 0 on a normal end, 1 when the game cannot start (no display, no Hangul font, no game scene; the message
 /// says what to do) or the picture of <c>--screenshot</c> cannot be written, 2 for bad options (a server address the
 /// game must not use, a password on the command line), 3 when a headless sign-in or result is refused, the play
-/// period is closed or the server does not answer in time. With no server address configured the built-in school
-/// server runs for the life of the process.
+/// period is closed or the server does not answer in time. Ctrl+C and SIGTERM quit cleanly (<see cref="QuitSignals"/>)
+/// with exit code 0. With no server address configured the built-in school server runs for the life of the process.
+/// A headless run without a stage signs in first when asked to (<c>--login</c>, <c>--guest</c>, <c>--uuid</c>).
 /// </summary>
 public static class Program
 {
@@ -50,6 +51,8 @@ public static class Program
         var console = Log.Sink;
         var sink = FileLogSink.OpenOrConsole(console);
         Log.Sink = sink;
+        // Ctrl+C and SIGTERM quit as the Exit button does, with the quit-time report and exit code 0.
+        using var signals = QuitSignals.Register();
         try
         {
             return Run(options);
@@ -88,7 +91,8 @@ public static class Program
     {
         using var host = new RaylibHost(new RaylibHostOptions
         {
-            Window = new WindowOptions { VSync = !options.NoVSync },
+            // The game's window fits the school's monitor; a run that saves a picture keeps the reference size.
+            Window = new WindowOptions { VSync = !options.NoVSync, FitToMonitor = options.ScreenshotPath is null },
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,
@@ -137,14 +141,14 @@ public static class Program
         {
             connection.Attach(options);
             VlNetDataCenter.Grade = (eGrade)(options.Grade - 1);
+            if (!HeadlessSession.SignIn(options, Environment.GetEnvironmentVariable(DesktopOptions.PasswordVariable), out var refused))
+            {
+                Console.Error.WriteLine("vellora: " + refused);
+                return HeadlessSession.ServerExitCode;
+            }
+
             if (options.Stage is { } stage)
             {
-                if (!HeadlessSession.SignIn(options, Environment.GetEnvironmentVariable(DesktopOptions.PasswordVariable), out var refused))
-                {
-                    Console.Error.WriteLine("vellora: " + refused);
-                    return HeadlessSession.ServerExitCode;
-                }
-
                 var report = HeadlessStage.Run(stage, options.Frames, out var error, options.AutoPlay);
 
                 if (report is null)

@@ -35,4 +35,10 @@ public static class ReplyFields
 
     /// <summary>In "data": the star document as a text holding its JSON.</summary>
     public const string ProgDetailContent = "progDetailContent";
+
+    /// <summary>The signed-in pupil's name, for the lobby's greeting (not sent for a guest).</summary>
+    public const string Name = "name";
+
+    /// <summary>The signed-in pupil's class grade, 1 to 6, for the stage choice (not sent for a guest).</summary>
+    public const string Grade = "grade";
 }

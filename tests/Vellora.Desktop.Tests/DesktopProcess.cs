@@ -17,7 +17,14 @@ public static class DesktopProcess
     /// Runs the executable with <paramref name="args"/>; <paramref name="environment"/> sets (or, with a null
     /// value, removes) variables of the child only. Standard output and error are read together.
     /// </summary>
-    public static Outcome Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Outcome Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
+        Run(args, environment, duringRun: null);
+
+    /// <summary>
+    /// As <see cref="Run(IEnumerable{string}, IReadOnlyDictionary{string, string?})"/>, calling
+    /// <paramref name="duringRun"/> with the started process (for instance to send it a signal) before waiting for it.
+    /// </summary>
+    public static Outcome Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, Action<Process>? duringRun)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -50,7 +57,7 @@ public static class DesktopProcess
 
         try
         {
-            return RunAndWait(start);
+            return RunAndWait(start, duringRun);
         }
         finally
         {
@@ -58,7 +65,7 @@ public static class DesktopProcess
         }
     }
 
-    private static Outcome RunAndWait(ProcessStartInfo start)
+    private static Outcome RunAndWait(ProcessStartInfo start, Action<Process>? duringRun)
     {
         using var process = Process.Start(start)!;
         var output = new System.Text.StringBuilder();
@@ -66,6 +73,16 @@ public static class DesktopProcess
         process.ErrorDataReceived += (_, e) => Append(output, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        try
+        {
+            duringRun?.Invoke(process);
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
+
         if (!process.WaitForExit(s_timeout))
         {
             process.Kill(entireProcessTree: true);
@@ -78,6 +95,13 @@ public static class DesktopProcess
         {
             return new Outcome(process.ExitCode, output.ToString());
         }
+    }
+
+    /// <summary>Sends <paramref name="signal"/> ("TERM", "INT") to <paramref name="process"/> by its id.</summary>
+    public static void Signal(Process process, string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit();
     }
 
     private static void Append(System.Text.StringBuilder output, string? line)

@@ -38,7 +38,14 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(FileLogSink.KeptRuns, kept.Length);
         // The newest of the old ones stay beside this run's, which sorts last.
         Assert.Equal(["vellora-20200101-000003.log", "vellora-20200101-000004.log", "vellora-20200101-000005.log", "vellora-20200101-000006.log"], kept[..^1]);
-        Assert.Contains("Ran 5 frames headless", File.ReadAllText(Path.Combine(logs, kept[^1])));
+        var file = File.ReadAllText(Path.Combine(logs, kept[^1]));
+        Assert.Contains("Ran 5 frames headless", file);
+        // The coloured lines of the data manager and the stage are there, without their colour tags; so is the
+        // console, which goes to a pipe here.
+        Assert.Contains("[DataInfoManager]", file);
+        Assert.DoesNotContain("<color=", file);
+        Assert.DoesNotContain("</color>", outcome.Output);
+        Assert.Contains("[DataInfoManager]", outcome.Output);
         Assert.True(File.Exists(Path.Combine(logs, "notes.txt")));
     }
 

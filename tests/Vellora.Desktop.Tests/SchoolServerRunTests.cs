@@ -47,6 +47,32 @@ public sealed class SchoolServerRunTests : IDisposable
         Assert.DoesNotContain("The built-in school server runs at", outcome.Output);
     }
 
+    // Ctrl+C in a terminal is SIGINT; a session manager or "kill" sends SIGTERM. Both quit as the Exit button does.
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void Ctrl_c_and_sigterm_quit_cleanly_with_the_quit_time_report_and_exit_0(string signal)
+    {
+        const string reports = "SELECT COUNT(*) FROM session_reports r JOIN users u ON u.id = r.user_id WHERE u.login_id = 'pupil1'";
+        long atSignIn = 0;
+        var outcome = DesktopProcess.Run(["--headless", "--frames", "2000000000", "--server", _server.ServerUrl, "--login", "pupil1"],
+            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(_folder, "data"), ["VELLORA_PASSWORD"] = Password },
+            process =>
+            {
+                // The sign-in's report shows the session is up; the lobby then runs until it is told to stop.
+                var until = DateTime.UtcNow.AddSeconds(30);
+                while ((atSignIn = Count(reports)) == 0 && !process.HasExited && DateTime.UtcNow < until)
+                    Thread.Sleep(100);
+                Assert.True(atSignIn > 0 && !process.HasExited, "the run did not sign in");
+                DesktopProcess.Signal(process, signal);
+            });
+
+        Assert.True(outcome.ExitCode == 0, outcome.ToString());
+        Assert.Contains("received; quitting.", outcome.Output);
+        Assert.Contains("Ran ", outcome.Output);
+        Assert.Equal(atSignIn + 1, Count(reports));
+    }
+
     [Fact]
     public void A_guest_plays_and_nothing_is_recorded()
     {

@@ -45,11 +45,12 @@ public sealed class WindowedProgramTests(VirtualDisplay display) : IClassFixture
         Assert.True(outcome.ExitCode == 0, outcome.ToString());
         Assert.Contains("[warning] audio: no sound device; the game runs silently", outcome.Output);
         Assert.DoesNotContain("ALSA", outcome.Output);
-        // Besides the warning only the game's own log lines (colour-tagged, as the framework's logger writes them, and
-        // the built-in school server's start, logged before the engine runs).
+        // Besides the warning only the game's own log lines (the framework's coloured ones, whose colour tags a pipe
+        // does not get, and the built-in school server's start, logged before the engine runs).
         var others = outcome.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Where(l => !l.StartsWith("[warning] audio:", StringComparison.Ordinal) && !l.StartsWith("<color=", StringComparison.Ordinal)
+            .Where(l => !l.StartsWith("[warning] audio:", StringComparison.Ordinal) && !l.StartsWith("[DataInfoManager]", StringComparison.Ordinal)
                 && !l.StartsWith("The built-in school server runs at ", StringComparison.Ordinal));
+        Assert.DoesNotContain("<color=", outcome.Output);
         Assert.True(!others.Any(), outcome.ToString());
     }
 }

@@ -22,6 +22,8 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     private double _lastReal;
     private double _gameClock;
     private bool _screenshotRequested;
+    private readonly ScreenshotToast _toast = new();
+    private TextPainter? _toastPainter;
     private int _framesDrawn;
     private SceneRenderer? _renderer;
     private GlyphAtlas? _atlas;
@@ -87,6 +89,8 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         Orla.Audio.AudioOutput.Current = _audio;
         RaylibLoaders.Register();
         _renderer = new SceneRenderer(_atlas);
+        // The F12 note is drawn after the scene, where the atlas must not grow any more.
+        _atlas.Require(ScreenshotToast.SavedText + ScreenshotToast.FailedText);
         _clock.Start();
         return true;
     }
@@ -114,6 +118,28 @@ public sealed class RaylibHost : IEngineHost, IDisposable
     {
         _input.Poll();
         Application.IsFocused = RaylibWindow.IsFocused;
+        HandleHostKeys();
+    }
+
+    /// <summary>
+    /// Reads the devices once more in the middle of a frame (after the frame's step, before its drawing), so that a
+    /// click shorter than a whole frame is still seen as a press and a release: the native library keeps only the
+    /// mouse buttons' level between two of its reads.
+    /// </summary>
+    public void SampleInput()
+    {
+        if (!_started)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.PollInputEvents();
+        _input.Sample();
+        HandleHostKeys();
+    }
+
+    private void HandleHostKeys()
+    {
         if (_input.WasPressed(Key.F11))
         {
             WindowMode.Toggle();
@@ -133,22 +159,26 @@ public sealed class RaylibHost : IEngineHost, IDisposable
             return;
         }
 
+        SampleInput();
         _renderer.Prepare();
         RaylibWindow.BeginFrame(_renderer.ClearColor);
         _renderer.Draw();
         _framesDrawn++;
         var last = _options.FrameLimit is { } limit && _framesDrawn >= limit;
-        var f12 = _screenshotRequested || Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12);
+        var f12 = _screenshotRequested;
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
-            Screenshot.Save(Screenshot.DefaultPath(_options.ScreenshotFolder, DateTime.Now));
+            _toast.Show(Screenshot.Save(Screenshot.DefaultPath(_options.ScreenshotFolder, DateTime.Now)));
         }
 
         if (last && _options.ScreenshotPath != null)
         {
             ScreenshotSaved = Screenshot.Save(_options.ScreenshotPath);
         }
+
+        // After the pictures are taken, so that the note is never in them.
+        DrawToast();
 
         RaylibWindow.EndFrame();
         if (f12)
@@ -160,6 +190,30 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         {
             Engine.Quit();
         }
+    }
+
+    /// <summary>The note F12 shows on screen, for a moment after the picture is saved.</summary>
+    public ScreenshotToast Toast => _toast;
+
+    // A warm-white pill with ink text at the bottom centre, sized with the window (24 px text at 720 px high).
+    private void DrawToast()
+    {
+        if (_toast.Text is not { } text || _atlas is null)
+        {
+            return;
+        }
+
+        _toastPainter ??= new TextPainter(_atlas);
+        var alpha = _toast.Alpha;
+        var height = RaylibWindow.Height;
+        var size = MathF.Max(16f, 24f * height / 720f);
+        // Bold runs a little wider than the plain measure.
+        var width = _atlas.MeasureWidth(text, size) * 1.04f + size * 0.4f;
+        var pad = size * 0.8f;
+        var box = new Raylib_cs.Rectangle((RaylibWindow.Width - width) / 2f - pad, height - size * 4f, width + 2f * pad, size * 2.2f);
+        Raylib_cs.Raylib.DrawRectangleRounded(box, 0.5f, 8, new RColor(255, 249, 238, (int)(235 * alpha)));
+        _toastPainter.DrawScreen(text, new System.Numerics.Vector2(box.X + pad, box.Y + size * 0.55f), size, new RColor(44, 53, 72, (int)(255 * alpha)), bold: true);
+        _toast.Tick();
     }
 
     /// <summary>Releases GPU and sound resources and closes the window it opened. Safe after a failed start.</summary>

@@ -5,27 +5,64 @@ using Raylib_cs;
 namespace Orla.Raylib.Platform;
 
 /// <summary>
-/// Copies the devices' state into the engine's <see cref="Input"/> once per frame: keys, the
-/// mouse as the pointer and as touch 0 (the desktop has no multi-touch), the wheel and the
-/// characters typed. Main thread only; allocates only when text was typed.
-/// A key pressed and released between two frames (a quick tap) is reported as a press followed by a release,
-/// which the engine's input keeps as went-down and went-up for the next frame.
+/// Copies the devices' state into the engine's <see cref="Input"/>: keys, the mouse as the pointer and as touch 0
+/// (the desktop has no multi-touch), the wheel and the characters typed. Main thread only; allocates only when
+/// text was typed.
+/// Every key press the native library queued since the previous read is reported as its own press and release,
+/// so three quick Backspaces inside one frame count three. The native library keeps only the mouse buttons'
+/// level, so the host reads the devices more than once per frame (<see cref="Sample"/>): a click is lost only
+/// when it is shorter than the gap between two reads.
 /// </summary>
 public sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Native)[] s_keys = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> s_byNative = s_keys.ToDictionary(k => k.Native, k => k.Key);
+    private readonly int[] _taps = new int[(int)Key.F12 + 1];
     private readonly HashSet<Key> _tapped = [];
     private readonly StringBuilder _typed = new();
     private readonly Touch[] _touch = new Touch[1];
     private bool _touchDown;
+    private bool _primarySinceFrame;
     private Vector2 _lastPointer;
+    private Vector2 _pointer;
 
-    /// <summary>True when <paramref name="key"/> went down since the previous <see cref="Poll"/>, however briefly.</summary>
+    /// <summary>True when <paramref name="key"/> went down since the previous read (<see cref="Poll"/> or <see cref="Sample"/>), however briefly.</summary>
     public bool WasPressed(Key key) => _tapped.Contains(key);
 
-    /// <summary>Reads the devices into <see cref="Input"/>.</summary>
+    /// <summary>
+    /// Reads the devices into <see cref="Input"/> once per frame, after the native library read its events; presses
+    /// seen by <see cref="Sample"/> since the last call are kept.
+    /// </summary>
     public void Poll()
+    {
+        Read();
+        PollTouch(_pointer, _primarySinceFrame);
+        _primarySinceFrame = false;
+    }
+
+    /// <summary>
+    /// Reads the devices between two frames without ending the frame: the host calls it after asking the native
+    /// library for the pending events, so a button pressed and released inside one frame is still seen as a click.
+    /// <see cref="WasPressed"/> then covers this read only.
+    /// </summary>
+    public void Sample() => Read();
+
+    /// <summary>
+    /// Reports one key: each press the native queue held as a release (when it was held) and a press, then the
+    /// level it has now. A press and release inside one read thus still give the engine both edges.
+    /// </summary>
+    internal static void ReportKey(Key key, int taps, bool heldNow)
+    {
+        for (int i = 0; i < taps; i++)
+        {
+            Input.SetKey(key, false);
+            Input.SetKey(key, true);
+        }
+
+        Input.SetKey(key, heldNow);
+    }
+
+    private void Read()
     {
         _tapped.Clear();
         for (var native = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
@@ -33,24 +70,20 @@ public sealed class RaylibInput
             if (s_byNative.TryGetValue(native, out var key))
             {
                 _tapped.Add(key);
+                _taps[(int)key]++;
             }
         }
 
         foreach (var (key, native) in s_keys)
         {
-            // A tap is a press and then the release: the engine latches both edges.
-            if (_tapped.Contains(key))
-            {
-                Input.SetKey(key, true);
-            }
-
-            Input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
+            ReportKey(key, _taps[(int)key], Raylib_cs.Raylib.IsKeyDown(native));
+            _taps[(int)key] = 0;
         }
 
-        var pointer = Raylib_cs.Raylib.GetMousePosition();
-        Input.SetPointerPosition(pointer);
-        // The native library keeps only the buttons' level, so a click shorter than one frame cannot be seen here.
+        _pointer = Raylib_cs.Raylib.GetMousePosition();
+        Input.SetPointerPosition(_pointer);
         var primary = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        _primarySinceFrame |= primary;
         Input.SetPointerButton(0, primary);
         Input.SetPointerButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
         Input.SetPointerButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -60,7 +93,6 @@ public sealed class RaylibInput
             Input.AddScroll(wheel);
         }
 
-        PollTouch(pointer, primary);
         PollText();
     }
 

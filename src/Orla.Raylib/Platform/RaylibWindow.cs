@@ -68,8 +68,28 @@ public static class RaylibWindow
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         IsOpen = true;
+        if (options.FitToMonitor)
+            FitToMonitor();
         error = null;
         return true;
+    }
+
+    // The monitor is known only once the window is open: resize and centre it there, or go full screen.
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var (width, height, fullScreen) = WindowSizing.Fit(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        if (fullScreen)
+        {
+            ToggleFullscreen();
+            return;
+        }
+
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        var x = (int)origin.X + (Raylib_cs.Raylib.GetMonitorWidth(monitor) - width) / 2;
+        var y = (int)origin.Y + Math.Max(0, (Raylib_cs.Raylib.GetMonitorHeight(monitor) - WindowSizing.ChromeReserve - height) / 2);
+        Raylib_cs.Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>Client width in pixels (0 when closed).</summary>

@@ -23,4 +23,10 @@ public sealed record WindowOptions
 
     /// <summary>Open the window hidden (tests and benchmarks that only read pixels back).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>
+    /// Size the window for the monitor it opens on (<see cref="WindowSizing.Fit"/>) instead of <see cref="Width"/> ×
+    /// <see cref="Height"/>: the largest 16:9 window up to 1280 × 720 that fits, or full screen on a small monitor.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
 }

@@ -20,6 +20,10 @@ public static class Input
     private static readonly bool[] s_pendingKeyUp = new bool[KeyCount];
     private static readonly bool[] s_keyDown = new bool[KeyCount];
     private static readonly bool[] s_keyUp = new bool[KeyCount];
+    private static readonly int[] s_pendingKeyPresses = new int[KeyCount];
+    private static readonly int[] s_keyPresses = new int[KeyCount];
+    private static readonly int[] s_pendingButtonPresses = new int[ButtonCount];
+    private static readonly int[] s_buttonPresses = new int[ButtonCount];
     private static readonly bool[] s_pendingButtons = new bool[ButtonCount];
     private static readonly bool[] s_pendingButtonDown = new bool[ButtonCount];
     private static readonly bool[] s_pendingButtonUp = new bool[ButtonCount];
@@ -70,6 +74,15 @@ public static class Input
     /// <summary>True in the frame after the key was released (also when it was pressed again before that frame).</summary>
     public static bool GetKeyUp(Key key) => Valid(key) && s_keyUp[(int)key];
 
+    /// <summary>
+    /// How many times the key went down between the last two frames (0 when it did not): three quick taps of
+    /// Backspace inside one frame count three, where <see cref="GetKeyDown"/> only says "at least once".
+    /// </summary>
+    public static int GetKeyPressCount(Key key) => Valid(key) ? s_keyPresses[(int)key] : 0;
+
+    /// <summary>How many times the pointer button went down between the last two frames (0 when it did not).</summary>
+    public static int GetPointerButtonPressCount(int button) => ValidButton(button) ? s_buttonPresses[button] : 0;
+
     /// <summary>True while pointer button <paramref name="button"/> is held (0 primary, 1 secondary, 2 middle).</summary>
     public static bool GetPointerButton(int button) => ValidButton(button) && s_buttons[button];
 
@@ -88,7 +101,7 @@ public static class Input
     {
         if (Valid(key))
         {
-            Report(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, (int)key, held);
+            Report(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, s_pendingKeyPresses, (int)key, held);
         }
     }
 
@@ -97,12 +110,12 @@ public static class Input
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            Report(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, i, false);
+            Report(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, s_pendingKeyPresses, i, false);
         }
 
         for (int i = 0; i < ButtonCount; i++)
         {
-            Report(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, i, false);
+            Report(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, s_pendingButtonPresses, i, false);
         }
     }
 
@@ -114,7 +127,7 @@ public static class Input
     {
         if (ValidButton(button))
         {
-            Report(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, button, held);
+            Report(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, s_pendingButtonPresses, button, held);
         }
     }
 
@@ -154,6 +167,8 @@ public static class Input
     {
         Publish(s_pendingKeys, s_pendingKeyDown, s_pendingKeyUp, s_keys, s_keyDown, s_keyUp);
         Publish(s_pendingButtons, s_pendingButtonDown, s_pendingButtonUp, s_buttons, s_buttonDown, s_buttonUp);
+        PublishCounts(s_pendingKeyPresses, s_keyPresses);
+        PublishCounts(s_pendingButtonPresses, s_buttonPresses);
         PointerPosition = s_pendingPointer;
         ScrollDelta = s_pendingScroll;
         s_pendingScroll = Vector2.Zero;
@@ -180,6 +195,10 @@ public static class Input
         Array.Clear(s_buttons);
         Array.Clear(s_buttonDown);
         Array.Clear(s_buttonUp);
+        Array.Clear(s_pendingKeyPresses);
+        Array.Clear(s_keyPresses);
+        Array.Clear(s_pendingButtonPresses);
+        Array.Clear(s_buttonPresses);
         s_pendingTouches.Clear();
         s_touches.Clear();
         s_pendingPointer = Vector2.Zero;
@@ -190,7 +209,7 @@ public static class Input
         TypedText = string.Empty;
     }
 
-    private static void Report(bool[] state, bool[] down, bool[] up, int index, bool held)
+    private static void Report(bool[] state, bool[] down, bool[] up, int[] presses, int index, bool held)
     {
         if (state[index] == held)
         {
@@ -199,6 +218,16 @@ public static class Input
 
         state[index] = held;
         (held ? down : up)[index] = true;
+        if (held)
+        {
+            presses[index]++;
+        }
+    }
+
+    private static void PublishCounts(int[] pending, int[] published)
+    {
+        Array.Copy(pending, published, published.Length);
+        Array.Clear(pending);
     }
 
     private static void Publish(bool[] pendingState, bool[] pendingDown, bool[] pendingUp, bool[] state, bool[] down, bool[] up)

@@ -42,6 +42,11 @@ public sealed class Canvas : Component
                 return 1f;
             }
 
+            if (ScaleMode == CanvasScaleMode.Expand)
+            {
+                return MathF.Max(MathF.Min(Display.Width / ReferenceResolution.X, Display.Height / ReferenceResolution.Y), 1e-4f);
+            }
+
             float byWidth = MathF.Log2(Display.Width / ReferenceResolution.X);
             float byHeight = MathF.Log2(Display.Height / ReferenceResolution.Y);
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

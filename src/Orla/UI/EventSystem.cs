@@ -121,9 +121,10 @@ public sealed class EventSystem : Component
 
     /// <summary>
     /// Moves the focus to the next text input: the selected control's neighbour below if that is a text input,
-    /// otherwise the first interactable text input among the active controls (toolkit order); the target gets a
-    /// pointer click and becomes the selection. Nothing happens when nothing is selected or no text input exists.
-    /// Returns the new focus or null.
+    /// otherwise the next interactable text input after the selected control among the active controls (toolkit
+    /// order, round to the first), so that Tab in a form always leaves the field it is in when there is another;
+    /// the target gets a pointer click and becomes the selection. Nothing happens when nothing is selected or no text
+    /// input exists. Returns the new focus or null.
     /// </summary>
     public TextInput? MoveFocusDown()
     {
@@ -137,9 +138,19 @@ public sealed class EventSystem : Component
         if (target == null)
         {
             IReadOnlyList<UiSelectable> all = UiSelectable.All;
-            for (int i = 0; i < all.Count && target == null; i++)
+            int at = -1;
+            for (int i = 0; i < all.Count; i++)
             {
-                if (all[i] is TextInput input && input.IsInteractable)
+                if (ReferenceEquals(all[i], current))
+                {
+                    at = i;
+                    break;
+                }
+            }
+
+            for (int k = 1; k <= all.Count && target == null; k++)
+            {
+                if (all[(at + k) % all.Count] is TextInput input && input.IsInteractable && input.IsActiveAndEnabled)
                 {
                     target = input;
                 }

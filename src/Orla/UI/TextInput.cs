@@ -244,25 +244,21 @@ public sealed class TextInput : UiSelectable
             Type(typed);
         }
 
-        if (Pressed(Key.Backspace))
+        for (int i = Presses(Key.Backspace); i > 0; i--)
         {
             Backspace();
         }
 
-        if (Pressed(Key.Delete))
+        for (int i = Presses(Key.Delete); i > 0; i--)
         {
             Delete();
         }
 
-        if (Pressed(Key.Left))
+        int left = Presses(Key.Left);
+        int right = Presses(Key.Right);
+        if (left + right > 0)
         {
-            CaretPosition = _caret - 1;
-            _blinkClock = 0f;
-        }
-
-        if (Pressed(Key.Right))
-        {
-            CaretPosition = _caret + 1;
+            CaretPosition = _caret - left + right;
             _blinkClock = 0f;
         }
 
@@ -289,29 +285,33 @@ public sealed class TextInput : UiSelectable
         base.OnDeactivate();
     }
 
-    /// <summary>True on the frame an editing key goes down, then repeatedly while it is held.</summary>
-    private bool Pressed(Key key)
+    /// <summary>
+    /// How often an editing key acts this frame: once per press since the last frame (quick taps inside one frame
+    /// each count), then once per repeat while it is held.
+    /// </summary>
+    private int Presses(Key key)
     {
-        if (Input.GetKeyDown(key))
+        int presses = Input.GetKeyPressCount(key);
+        if (presses > 0)
         {
             _repeatKey = key;
             _repeatClock = -RepeatDelay;
-            return true;
+            return presses;
         }
 
         if (_repeatKey != key || !Input.GetKey(key))
         {
-            return false;
+            return 0;
         }
 
         _repeatClock += Orla.Time.UnscaledDeltaTime;
         if (_repeatClock < RepeatInterval)
         {
-            return false;
+            return 0;
         }
 
         _repeatClock -= RepeatInterval;
-        return true;
+        return 1;
     }
 
     private void SetText(string value, bool notify, int caret = -1)

@@ -86,6 +86,12 @@ internal sealed class GameApi(ISchoolStore store, LoginThrottle throttle, ILogge
                 data.WriteString(ReplyFields.UserNo, user.UserNo);
                 data.WriteString(ReplyFields.Uuid, uuid);
                 data.WriteBoolean(ReplyFields.IsGuest, user.IsGuest);
+                // Who is playing, for the lobby's greeting, and the class's grade, for the stage choice; a guest has neither.
+                if (!user.IsGuest)
+                {
+                    data.WriteString(ReplyFields.Name, user.Name);
+                    data.WriteNumber(ReplyFields.Grade, user.Grade);
+                }
             },
             top =>
             {

@@ -121,7 +121,8 @@ internal sealed partial class PostgresSchoolStore
     {
         await using var command = SessionCommand(sessionId, userNo: null, recordsAllowedForGuest: true, $"""
             SELECT {SessionColumns}, u.last_grade, u.last_stage,
-                   COALESCE(c.closed_start, sc.closed_start), COALESCE(c.closed_end, sc.closed_end)
+                   COALESCE(c.closed_start, sc.closed_start), COALESCE(c.closed_end, sc.closed_end),
+                   u.name, COALESCE(c.grade, 0)
             FROM found
             JOIN users u ON u.id = found.user_id
             LEFT JOIN classes c ON c.id = u.class_id
@@ -132,7 +133,8 @@ internal sealed partial class PostgresSchoolStore
         if (outcome != GameOutcome.Ok) return (outcome, null);
         var (start, end) = SessionCheck.ClosedPeriod(reader.IsDBNull(6) ? null : reader.GetString(6),
             reader.IsDBNull(7) ? null : reader.GetString(7), _options);
-        return (GameOutcome.Ok, new SessionUser(reader.GetString(1), reader.GetBoolean(2), reader.GetInt32(4), reader.GetInt32(5), start, end));
+        return (GameOutcome.Ok, new SessionUser(reader.GetString(1), reader.GetBoolean(2), reader.GetInt32(4), reader.GetInt32(5), start, end,
+            reader.GetString(8), reader.GetInt32(9)));
     }
 
     /// <inheritdoc/>

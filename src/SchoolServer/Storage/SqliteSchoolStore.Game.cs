@@ -83,7 +83,8 @@ internal sealed partial class SqliteSchoolStore
             if (session.Outcome != GameOutcome.Ok) return (session.Outcome, null);
             var command = Prepared(connection, """
                 SELECT u.user_no, u.is_guest, u.last_grade, u.last_stage,
-                       COALESCE(c.closed_start, s.closed_start), COALESCE(c.closed_end, s.closed_end)
+                       COALESCE(c.closed_start, s.closed_start), COALESCE(c.closed_end, s.closed_end),
+                       u.name, COALESCE(c.grade, 0)
                 FROM users u
                 LEFT JOIN classes c ON c.id = u.class_id
                 LEFT JOIN schools s ON s.id = c.school_id
@@ -94,7 +95,7 @@ internal sealed partial class SqliteSchoolStore
             var (start, end) = SessionCheck.ClosedPeriod(reader.IsDBNull(4) ? null : reader.GetString(4),
                 reader.IsDBNull(5) ? null : reader.GetString(5), _options);
             return (GameOutcome.Ok, new SessionUser(reader.GetString(0), reader.GetBoolean(1),
-                reader.GetInt32(2), reader.GetInt32(3), start, end));
+                reader.GetInt32(2), reader.GetInt32(3), start, end, reader.GetString(6), reader.GetInt32(7)));
         });
     }
 

@@ -68,6 +68,9 @@ public static class VlBase
     /// <summary>No arguments. Sent when the candy count changes.</summary>
     public const string OnChangeItemCount = nameof(OnChangeItemCount);
 
+    /// <summary>Arguments: the seconds a hit cost (float). Sent by the runner when an obstacle hits it; the in-game window shows the cost on the clock.</summary>
+    public const string OnRunnerHit = nameof(OnRunnerHit);
+
     /// <summary>Arguments: the answer text (string) and its world position (three floats x, y, z). Sent by a lane answer the runner touched.</summary>
     public const string OnCollision = nameof(OnCollision);
 

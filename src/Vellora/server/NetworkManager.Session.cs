@@ -23,7 +23,7 @@ public sealed partial class NetworkManager
     /// <summary>
     /// The session login: posts "game/userInfo" with the current <see cref="uuid"/>. Code 1 signs the session in
     /// (<see cref="isLogin"/>, <see cref="userNo"/>, <see cref="uuid"/>, the play-time log, <see cref="isGuestLogin"/>,
-    /// the play-time window, the last grade and stage, and for a pupil the star fetch, in that order; an error in
+    /// the pupil's <see cref="userName"/> and <see cref="userGrade"/>, the play-time window, the last grade and stage, and for a pupil the star fetch, in that order; an error in
     /// the reply stops there and keeps what was set). Code -1 opens the confirmation popup whose confirm button
     /// quits. A call while an earlier one waits for its reply, or before any identifier has arrived, sends nothing.
     /// </summary>
@@ -77,6 +77,9 @@ public sealed partial class NetworkManager
         uuid = ServerReply.ReadText(data, ReplyFields.Uuid);
         LogTime();
         isGuestLogin = ServerReply.ReadBool(data, ReplyFields.IsGuest);
+        userName = isGuestLogin ? string.Empty : ServerReply.ReadText(data, ReplyFields.Name) ?? string.Empty;
+        var grade = ServerReply.ReadInt(data, ReplyFields.Grade);
+        userGrade = !isGuestLogin && grade is >= 1 and <= 6 ? grade : 0;
 
         var endTime = ServerReply.ReadText(reply.Root, ReplyFields.EndTime);
         var startTime = ServerReply.ReadText(reply.Root, ReplyFields.StartTime);

@@ -58,6 +58,12 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
     /// <summary>The "isGuest" flag of the last successful session login; false before.</summary>
     public static bool isGuestLogin;
 
+    /// <summary>The pupil's name from the last successful session login ("name"); empty for a guest and before.</summary>
+    public static string userName = string.Empty;
+
+    /// <summary>The grade (1 to 6) of the pupil's class from the last successful session login ("grade"); 0 when unknown.</summary>
+    public static int userGrade;
+
     /// <summary>Start of the daily period without play; <see cref="DateTime.MinValue"/> until a session login sets it.</summary>
     public static DateTime shutDownStartDateTime = DateTime.MinValue;
 
@@ -330,6 +336,8 @@ public sealed partial class NetworkManager : SingletonDonDestoryComponent<Networ
         isLogin = false;
         isLoginning = false;
         isGuestLogin = false;
+        userName = string.Empty;
+        userGrade = 0;
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         Clock = TimeProvider.System;

@@ -92,4 +92,28 @@ public sealed class InputTests : EngineTest
         Assert.True(Orla.Input.GetKeyDown(Key.D) && Orla.Input.GetKeyUp(Key.D));
         Assert.False(Orla.Input.IsAnyKeyHeld);
     }
+
+    // Each case: reports between two frames (P press, R release) and the presses counted for the next frame.
+    [Theory]
+    [InlineData("PRPRPR", 3)]
+    [InlineData("PP", 1)]
+    [InlineData("R", 0)]
+    [InlineData("PRP", 2)]
+    public void Every_press_between_two_frames_is_counted(string reports, int presses)
+    {
+        foreach (char report in reports)
+        {
+            Orla.Input.SetKey(Key.Backspace, report == 'P');
+            Orla.Input.SetPointerButton(0, report == 'P');
+        }
+
+        Engine.Step(0.01f);
+        Assert.Equal(presses, Orla.Input.GetKeyPressCount(Key.Backspace));
+        Assert.Equal(presses, Orla.Input.GetPointerButtonPressCount(0));
+        Assert.Equal(presses > 0, Orla.Input.GetKeyDown(Key.Backspace));
+
+        Engine.Step(0.01f);
+        Assert.Equal(0, Orla.Input.GetKeyPressCount(Key.Backspace));
+        Assert.Equal(0, Orla.Input.GetPointerButtonPressCount(0));
+    }
 }

@@ -58,6 +58,29 @@ public sealed class ControlsTests : UiTest
     }
 
     [Fact]
+    public void Quick_taps_inside_one_frame_each_edit_once()
+    {
+        TextInput id = Field("Id", 300);
+        id.ActivateInput();
+        Type("abcdef");
+
+        for (int i = 0; i < 3; i++)
+        {
+            Orla.Input.SimulateKey(Key.Backspace, true);
+            Orla.Input.SimulateKey(Key.Backspace, false);
+        }
+
+        Orla.Input.SimulateKey(Key.Left, true);
+        Orla.Input.SimulateKey(Key.Left, false);
+        Orla.Input.SimulateKey(Key.Left, true);
+        Orla.Input.SimulateKey(Key.Left, false);
+        Engine.Step(Frame);
+        Type("!");
+
+        Assert.Equal("a!bc", id.Text);
+    }
+
+    [Fact]
     public void A_held_backspace_repeats_after_a_pause_and_delete_home_end_edit_at_the_caret()
     {
         TextInput id = Field("Id", 300);

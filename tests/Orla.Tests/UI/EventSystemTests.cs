@@ -64,6 +64,23 @@ public sealed class EventSystemTests : UiTest
     }
 
     [Fact]
+    public void A_press_and_release_queued_between_two_frames_is_a_click()
+    {
+        Button button = PlaceWithImage<Button>("Ok", Center, new Vector2(100, 100));
+        int clicks = 0;
+        button.AddClickListener(() => clicks++);
+        Pointer(Center, false);
+
+        Orla.Input.SimulatePointer(Center, primaryHeld: true);
+        Orla.Input.SimulatePointer(Center, primaryHeld: false);
+        Engine.Step(Frame);
+
+        Assert.Equal(1, clicks);
+        Engine.Step(Frame);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Button_states_follow_hover_and_press_and_a_release_elsewhere_is_no_click()
     {
         Button button = PlaceWithImage<Button>("Ok", Center, new Vector2(100, 100));

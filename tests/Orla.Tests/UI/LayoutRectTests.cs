@@ -186,6 +186,24 @@ public sealed class LayoutRectTests : UiTest
         Assert.Equal(MathF.Sqrt(2f), Canvas.ScaleFactor, 4);
     }
 
+    // screen → scale of an expanding canvas: the smaller ratio, so the whole reference layout stays on screen.
+    [Theory]
+    [InlineData(1280, 400, 400f / 720f)]
+    [InlineData(1024, 768, 0.8f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1280, 1440, 1f)]
+    public void An_expanding_canvas_keeps_the_whole_reference_layout_on_screen(int width, int height, float scale)
+    {
+        Canvas.ScaleMode = CanvasScaleMode.Expand;
+        LayoutRect bottom = Place<LayoutRect>("Bottom", new Vector2(640, 700), new Vector2(400, 40));
+        Display.SetSize(width, height);
+        Engine.Step(Frame);
+
+        Assert.Equal(scale, Canvas.ScaleFactor, 4);
+        Assert.True(bottom.ScreenBounds.Y + bottom.ScreenBounds.Height <= height + 0.5f, "cut off at the bottom");
+        Assert.True(Canvas.Size.X >= 1280f - 0.01f && Canvas.Size.Y >= 720f - 0.01f);
+    }
+
     [Fact]
     public void A_canvas_under_a_moved_scene_object_still_covers_the_screen()
     {

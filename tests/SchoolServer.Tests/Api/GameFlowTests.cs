@@ -27,6 +27,9 @@ public abstract class GameFlowTests(StoreBackend backend)
         Assert.Equal(32, userNo.Length);
         Assert.Equal(uuid, info.GetProperty("data").GetProperty("uuid").GetString());
         Assert.False(info.GetProperty("data").GetProperty("isGuest").GetBoolean());
+        // Who it is and the class's grade, for the lobby's greeting and the stage choice.
+        Assert.Equal("김민준", info.GetProperty("data").GetProperty("name").GetString());
+        Assert.Equal(3, info.GetProperty("data").GetProperty("grade").GetInt32());
         Assert.Equal(0, info.GetProperty("lastGrade").GetInt32());
         Assert.Equal(0, info.GetProperty("lastStage").GetInt32());
         Assert.False(info.TryGetProperty("startTime", out _));
@@ -96,6 +99,7 @@ public abstract class GameFlowTests(StoreBackend backend)
         var options = SchoolServerFixture.DefaultOptions;
         var (uuid, userNo, info) = await f.SignIn(options.GuestLoginId, options.GuestPassword);
         Assert.True(info.GetProperty("data").GetProperty("isGuest").GetBoolean());
+        Assert.False(info.GetProperty("data").TryGetProperty("name", out _));
 
         var save = await f.Post("game/prog/save", ("userNo", userNo), ("gameNo", "4"), ("grade", "3"),
             ("stageNum", "1"), ("level", "1"), ("uuid", uuid));

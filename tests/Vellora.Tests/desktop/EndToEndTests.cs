@@ -44,8 +44,8 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             Press(Key.Enter);
             Assert.True(StepUntilReal(() => NetworkManager.uuid != null || panel.errorObject!.ActiveSelf), "no answer to the guest login");
             Assert.False(panel.errorObject!.ActiveSelf, panel.errorText?.Text);
-            _window.Step(12);
-            StartSession(lobby);
+            // One Start in all: the lobby logs the session in by itself and, for a guest, asks for the grade.
+            AwaitSession(lobby, ePopupType.GradeSelect);
             Assert.True(NetworkManager.isGuestLogin);
         });
     }
@@ -69,8 +69,10 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             Press(Key.Enter);
             Assert.True(StepUntilReal(() => NetworkManager.uuid != null || panel.errorObject!.ActiveSelf), "no answer to the login");
             Assert.False(panel.errorObject!.ActiveSelf, panel.errorText?.Text);
-            StartSession(lobby);
+            // A pupil goes straight on to the stages of the class's grade, greeted by name.
+            AwaitSession(lobby, ePopupType.StageSelect);
             Assert.False(NetworkManager.isGuestLogin);
+            Assert.Equal(VlWindow_Lobby.GreetingFor(NetworkManager.userName), lobby.GreetingText!.Text);
         });
 
         // The upload of the new record runs on real time after the result.
@@ -81,14 +83,12 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
         Assert.Equal(stars + "00000", cells[cells.ToList().IndexOf(loginId) + 1]);
     }
 
-    // Signed in, the lobby's start logs the session in and opens the grade choice.
-    private void StartSession(VlWindow_Lobby lobby)
+    // After the sign-in the lobby logs the session in by itself and goes on to the next choice.
+    private void AwaitSession(VlWindow_Lobby lobby, ePopupType next)
     {
-        _window.Step(12);
-        MoveTo("StartButton");
-        Press(Key.Enter);
-        Assert.True(StepUntilReal(() => lobby.CurrentPopupType == ePopupType.GradeSelect), "the session login did not reach the grade choice");
         Assert.True(StepUntilReal(() => NetworkManager.isLogin), "the session login did not succeed");
+        Assert.True(StepUntilReal(() => lobby.CurrentPopupType == next), "the session login did not go on to " + next + " but to " + lobby.CurrentPopupType);
+        _window.Step(12);
     }
 
     // Splash, sign-in (as given), grade 3, main stage 1, sub-stage 1, the stage by the autopilot, its result, home.
@@ -124,17 +124,21 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             Shot("1_lobby");
 
             signIn(lobby);
-            Assert.Equal(ePopupType.GradeSelect, lobby.CurrentPopupType);
-            MoveTo("GradeTab");
-            Press(Key.Enter);
-            MoveTo("Grade3");
-            Press(Key.Enter);
-            MoveTo("ConfirmButton");
-            Shot("3_grade");
-            Press(Key.Enter);
-            Assert.Equal((eGrade.Es3, ePopupType.Lobby), (VlNetDataCenter.Grade, lobby.CurrentPopupType));
-            MoveTo("StagesButton");
-            Press(Key.Enter);
+            if (lobby.CurrentPopupType == ePopupType.GradeSelect)
+            {
+                MoveTo("GradeTab");
+                Press(Key.Enter);
+                MoveTo("Grade3");
+                Press(Key.Enter);
+                MoveTo("ConfirmButton");
+                Shot("3_grade");
+                Press(Key.Enter);
+                Assert.Equal((eGrade.Es3, ePopupType.Lobby), (VlNetDataCenter.Grade, lobby.CurrentPopupType));
+                MoveTo("StagesButton");
+                Press(Key.Enter);
+            }
+
+            Assert.Equal((eGrade.Es3, ePopupType.StageSelect), (VlNetDataCenter.Grade, lobby.CurrentPopupType));
             MoveTo("Stage1");
             Shot("4_stages");
             Press(Key.Enter);
@@ -164,12 +168,12 @@ public sealed class EndToEndTests : IClassFixture<ReferenceSchoolServer>
             // The review of wrong answers: the autopilot answered all correctly, so there is nothing to page through:
             // the review says so, and its arrows are not offered to the keyboard or the mouse.
             Assert.Equal("0", result.WrongAnswerText!.Text);
-            Assert.Equal("0 / 0", result.ListCountText!.Text);
+            Assert.Equal(string.Empty, result.ListCountText!.Text);
             Assert.Equal(result.NoWrongAnswersText, result.QuestionText!.Text);
             Assert.All(result.ReviewParts, part => Assert.False(part!.ActiveInHierarchy));
             Assert.DoesNotContain(UiSelectable.All, s => s.SceneObject.ActiveInHierarchy
                 && s.Transform.Parent?.SceneObject.Name is "NextQuestionButton" or "PrevQuestionButton");
-            Assert.Equal("0 / 0", result.ListCountText.Text);
+            Assert.Equal(string.Empty, result.ListCountText.Text);
 
             MoveTo("HomeButton");
             Press(Key.Enter);

@@ -42,6 +42,50 @@ public sealed class HeadlessAutoPilotTests
         Assert.EndsWith(",\"autoplay\":\"" + report.AutoPlay + "\",\"ended\":true}", HeadlessStage.ResultLine(report), StringComparison.Ordinal);
     }
 
+    // An idle runner (it takes the centre answer) on the first level of every main stage: no obstacle before the first
+    // answer, then each obstacle costs one hit instead of a loop of them; 1-1 lasts at least 90 s of stage time.
+    [Theory]
+    [InlineData("1-1", 90f)]
+    [InlineData("2-1", 0f)]
+    [InlineData("3-1", 0f)]
+    [InlineData("4-1", 0f)]
+    [InlineData("5-1", 0f)]
+    [InlineData("6-1", 0f)]
+    public void An_idle_runner_meets_a_question_before_any_obstacle_and_runs_on_after_a_hit(string stage, float leastSeconds)
+    {
+        Assert.True(StageChoice.TryParse(stage, 3, out var choice));
+        using var game = new ShippedGame(null, open: false);
+        var root = GameStart.Open(choice!, out var error);
+        Assert.True(root?.Scene_MainGame is not null, error);
+        var scene = root!.Scene_MainGame!;
+        VlAutoPilot.Attach(scene, eAutoPilotMode.Idle);
+
+        float stageSeconds = 0f;
+        var hits = 0;
+        var wasHit = false;
+        for (var frame = 0; frame < HeadlessStage.SafetyFrames && !HeadlessStage.ResultShown(scene); frame++)
+        {
+            Orla.Engine.Step(HeadlessStage.FrameSeconds);
+            stageSeconds += VlScene_MainGame.DeltaTime;
+            var hit = scene.MainActor?.IsDamage ?? false;
+            if (hit && !wasHit)
+            {
+                hits++;
+                Assert.True(scene.StageInfo.TotalAnswerCount > 0, "hit at " + scene.StageInfo.CurrentMoveDistance + " m before the first answer");
+            }
+
+            wasHit = hit;
+        }
+
+        var info = scene.StageInfo;
+        Assert.True(HeadlessStage.ResultShown(scene));
+        Assert.True(info.MaxMoveDistance >= 250f, info.MaxMoveDistance + " m");
+        Assert.True(info.TotalAnswerCount >= 3, info.TotalAnswerCount + " answers");
+        Assert.True(stageSeconds >= leastSeconds, stageSeconds + " s");
+        // The run is longer than the old loop of hits (18-20 s, 16-17 hits) by far, and no single obstacle holds it.
+        Assert.True(hits < 12, hits + " hits");
+    }
+
     [Fact]
     public void The_moments_of_a_stage_sound_and_the_result_plays_one_sound_per_star_after_its_fanfare()
     {

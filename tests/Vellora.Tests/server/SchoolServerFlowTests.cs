@@ -114,6 +114,9 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
 
         Assert.False(NetworkManager.isGuestLogin);
         Assert.False(string.IsNullOrEmpty(NetworkManager.userNo));
+        // The lobby greets the pupil by name and offers the stages of the class's grade.
+        Assert.Equal(("김민준", 3), (NetworkManager.userName, NetworkManager.userGrade));
+        Assert.Equal(("김민준", 3), (new VlNetworkLobbySession().PlayerName, new VlNetworkLobbySession().PlayerGrade));
         Assert.Equal(2, StarDataManager.StarDatas[2, 3, 1]);
         long reports = _school.SessionReports(loginId);
         ServerTestEngine.Advance(NetworkManager.ReportIntervalSeconds - 1f);
@@ -180,6 +183,7 @@ public sealed class SchoolServerFlowTests : IClassFixture<ReferenceSchoolServer>
         });
 
         Assert.True(NetworkManager.isGuestLogin);
+        Assert.Equal((string.Empty, 0), (NetworkManager.userName, NetworkManager.userGrade));
         Assert.Equal(0, _school.StageResults(NetworkManager.Settings.GuestLoginId));
         Assert.Null(_school.StarDocument(NetworkManager.Settings.GuestLoginId));
         Assert.DoesNotContain(lines, line => line.StartsWith("[송신") || line.StartsWith("[수신"));

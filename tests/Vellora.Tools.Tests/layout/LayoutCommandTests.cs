@@ -72,6 +72,7 @@ public sealed class LayoutCommandTests : IDisposable
     [InlineData("{ \"seed\": 1, \"mainStages\": [] }", "main stage 1 is missing")]
     [InlineData("{ \"seed\": 1, \"lenght\": 100 }", "lenght")]
     [InlineData("{ \"length\": 100, \"startClear\": 120 }", "startClear less than length")]
+    [InlineData("{ \"length\": 100, \"startClear\": 16, \"startLaneClear\": 10 }", "startLaneClear must be at least startClear")]
     public void Rules_that_break_their_own_form_are_refused_with_the_reason(string json, string reason)
     {
         var path = Path.GetTempFileName();

@@ -34,6 +34,8 @@ public sealed class LayoutFairnessTests
         },
         { "a double with a side lane free", [At(eTemplateType.Trap02, 0, 50f), At(eTemplateType.Trap02, 1, 50f)], "cannot steer out after being pushed back" },
         { "an obstacle right after the start", [At(eTemplateType.Trap03, 2, 6f)], "of the start" },
+        { "an obstacle in the starting lane before the first question", [At(eTemplateType.Trap01, 1, 30f)], "starting lane" },
+        { "a long one reaching back into it", [At(eTemplateType.Train04, 1, 50f)], "starting lane" },
     };
 
     [Theory]
@@ -52,7 +54,9 @@ public sealed class LayoutFairnessTests
         // Two lanes blocked with the middle free, a double far enough on with the middle blocked, a long train.
         Assert.True(Check([At(eTemplateType.Trap01, 0, 40f), At(eTemplateType.Trap01, 2, 40f)]).IsFair);
         Assert.True(Check([At(eTemplateType.Trap01, 0, 40f), At(eTemplateType.Trap01, 2, 40f), At(eTemplateType.Trap01, 1, 50f)]).IsFair);
-        Assert.True(Check([At(eTemplateType.Train04, 1, 40f), At(eTemplateType.Trap02, 0, 60f)]).IsFair);
+        Assert.True(Check([At(eTemplateType.Train04, 1, 60f), At(eTemplateType.Trap02, 0, 80f)]).IsFair);
+        // The side lanes may hold obstacles where the starting lane may not.
+        Assert.True(Check([At(eTemplateType.Trap01, 0, 30f), At(eTemplateType.Train04, 2, 30f)]).IsFair);
         // A slowing zone blocks nothing.
         Assert.True(Check([At(eTemplateType.Trap04, 0, 50f), At(eTemplateType.Trap04, 1, 50f), At(eTemplateType.Trap04, 2, 50f)]).IsFair);
     }

@@ -20,7 +20,8 @@ namespace Kesto.Vellora.Tools.layout;
 /// reach is a dead end that looks open from the cell itself: a pupil plans on the track in sight less what passes while
 /// reacting (<see cref="FairnessRules.Foresight"/>); a cell from which a path stays free for that long must be viable,
 /// so a way that looks open within sight never closes later, (3) the start (layout z 0, centre lane) is viable and no
-/// obstacle stands in the first <see cref="LayoutRules.StartClear"/> metres, and (4) every coin lies on a viable cell
+/// obstacle stands in the first <see cref="LayoutRules.StartClear"/> metres, nor in the runner's starting lane (the
+/// centre) within <see cref="LayoutRules.StartLaneClear"/>, and (4) every coin lies on a viable cell
 /// and follows the lanes (one coin to the next stays in its lane or moves to a neighbouring one), and (5) a runner
 /// that hits an obstacle can steer out from where the hit pushes it back (3.5 m before the obstacle), instead of
 /// running into it again and again.</para>
@@ -182,6 +183,8 @@ public sealed class LayoutFairness
         {
             if (o.IsSolid && NearStart(o.Along - o.HalfLength, o.Along + o.HalfLength))
                 problems.Add(o.Kind + " at " + M(o.Along) + " is within " + M(_rules.StartClear) + " of the start");
+            else if (o.IsSolid && InStartLane(o) && Overlaps(o.Along - o.HalfLength, o.Along + o.HalfLength, _rules.StartLaneClear, _rules.Length))
+                problems.Add(o.Kind + " at " + M(o.Along) + " stands in the runner's starting lane within " + M(_rules.StartLaneClear) + " of the start, before the first question is answered");
         }
 
         // (4) The gold.
@@ -344,17 +347,23 @@ public sealed class LayoutFairness
     }
 
     // Whether the span from..to (layout z) meets the first metres after the start, on any turn of the loop.
-    private bool NearStart(float from, float to)
+    private bool NearStart(float from, float to) => Overlaps(from, to, _rules.StartClear, _rules.Length);
+
+    /// <summary>Whether the span <paramref name="from"/>..<paramref name="to"/> (layout z) meets the first <paramref name="clear"/> metres after the start, on any turn of a loop of <paramref name="length"/>.</summary>
+    public static bool Overlaps(float from, float to, float clear, float length)
     {
         for (var turn = -1; turn <= 1; turn++)
         {
-            var shift = turn * _rules.Length;
-            if (from + shift < _rules.StartClear && to + shift > 0f)
+            var shift = turn * length;
+            if (from + shift < clear && to + shift > 0f)
                 return true;
         }
 
         return false;
     }
+
+    // Whether an obstacle reaches into the lane the runner starts in (the centre, layout x 0).
+    private bool InStartLane(LayoutObstacle o) => MathF.Abs(o.Across) < o.HalfWidth + _fair.RunnerHalfWidth;
 
     private ulong Dilate(ulong row) => (row | (row << 1) | (row >> 1)) & _mask;
 

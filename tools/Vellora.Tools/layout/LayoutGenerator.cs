@@ -7,7 +7,8 @@ namespace Kesto.Vellora.Tools.layout;
 /// sequence). Obstacles come in rows along the track, each row at least the stage's gap from the next, after the
 /// clear start: a single low obstacle, a double (two side by side in the outer lanes, the middle left free) or a long
 /// obstacle in one lane;
-/// slowing zones lie between the rows. A layout the fairness check refuses is drawn again. Then the gold: runs of
+/// slowing zones lie between the rows. Within <see cref="LayoutRules.StartLaneClear"/> of the start a single or long
+/// obstacle goes into a side lane, keeping the runner's starting lane free. A layout the fairness check refuses is drawn again. Then the gold: runs of
 /// coins along the lanes, each coin on a cell the check calls viable, one coin to the next in the same or a
 /// neighbouring lane, so the gold always leads along a way out.
 /// </summary>
@@ -101,7 +102,7 @@ public sealed class LayoutGenerator
             switch (rows[r].Kind)
             {
                 case RowKind.Single:
-                    obstacles.Add(Low(random, random.Next(3), middle));
+                    obstacles.Add(Low(random, DrawLane(random, start, start + length), middle));
                     break;
                 case RowKind.Double:
                     // The outer lanes, the middle left free: a runner that hits one of them is pushed back close
@@ -110,7 +111,7 @@ public sealed class LayoutGenerator
                     obstacles.Add(Low(random, 2, middle));
                     break;
                 default:
-                    obstacles.Add(LayoutObstacle.Of(rows[r].Train, new Vector3(VlStageLayout.LaneOffsets[random.Next(3)], 0f, middle)));
+                    obstacles.Add(LayoutObstacle.Of(rows[r].Train, new Vector3(VlStageLayout.LaneOffsets[DrawLane(random, start, start + length)], 0f, middle)));
                     break;
             }
 
@@ -121,6 +122,18 @@ public sealed class LayoutGenerator
         // Children in order along the track, so the editor's tools and the reports read them front to back.
         return obstacles.OrderBy(o => o.Along).ThenBy(o => o.Across).ToList();
     }
+
+    // Any lane, but a side lane (0 or 2) for a row that reaches into the starting lane's clear stretch.
+    private int DrawLane(Random random, float from, float to)
+    {
+        var lane = random.Next(3);
+        if (lane == StartLane && LayoutFairness.Overlaps(from, to, _rules.StartLaneClear, _rules.Length))
+            lane = random.Next(2) * 2;
+        return lane;
+    }
+
+    /// <summary>The runner's starting lane (the centre), 0-based.</summary>
+    public const int StartLane = 1;
 
     private float LowRowLength() => _rules.LowKinds.Max(k => VlLayoutKind.Of(k).Length);
 

@@ -19,6 +19,14 @@ public sealed class LayoutRules
     /// <summary>Metres ahead of the runner's start (layout z = 0) kept free of obstacles.</summary>
     public float StartClear { get; set; } = 20f;
 
+    /// <summary>
+    /// Metres ahead of the runner's start (layout z = 0) in which the runner's starting lane (the centre) holds no
+    /// obstacle, on every turn of the loop. The first question's answers reach the runner about 140 m after the start,
+    /// on the second turn of a 100 m loop; on the first turn the stage holds that lane's obstacles back until the first
+    /// answer, so together an unsteered runner meets a question before any obstacle.
+    /// </summary>
+    public float StartLaneClear { get; set; } = 45f;
+
     /// <summary>Metres between two coins of a run.</summary>
     public float CoinSpacing { get; set; } = 2.5f;
 
@@ -93,6 +101,8 @@ public sealed class LayoutRules
     {
         if (Length <= 0f || StartClear < 0f || StartClear >= Length || CoinSpacing <= 0f)
             return "length, startClear and coinSpacing must be positive, startClear less than length";
+        if (StartLaneClear < StartClear || StartLaneClear >= Length)
+            return "startLaneClear must be at least startClear and less than length";
         for (var main = 1; main <= 6; main++)
         {
             var stage = MainStages.FirstOrDefault(m => m.Main == main);

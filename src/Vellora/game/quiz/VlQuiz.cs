@@ -346,9 +346,20 @@ public class VlQuiz : VlBaseObject
     public void OnQuizDestroy() => SetActiveQuestion(false);
 
     /// <summary>
+    /// Forgets the noted quizzes and starts the review at the first: the stage calls it at every set-up (a retry
+    /// too), so that a result reviews only the quizzes of its own stage.
+    /// </summary>
+    public void ClearQuizNotes()
+    {
+        _quizNoteDatas.Clear();
+        QuizNoteIndex = 0;
+    }
+
+    /// <summary>
     /// Shows the noted quiz at <see cref="QuizNoteIndex"/> in the result popup: its question, its answer and
-    /// "index / count", and speaks its English word (<see cref="SpeakQuizNote"/>). Without notes only the count shows,
-    /// "0 / 0" (the answer text keeps the number of correct answers).
+    /// "index / count", and speaks its English word (<see cref="SpeakQuizNote"/>). Without notes the review parts hide,
+    /// the question line says there were no wrong answers and the count line is empty (the answer text keeps the number
+    /// of correct answers).
     /// </summary>
     public virtual void ResetQuizNote() => ShowQuizNote(0f);
 
@@ -376,13 +387,16 @@ public class VlQuiz : VlBaseObject
 
         if (count == 0)
         {
-            SetText(result.ListCountText, "0 / 0");
+            SetText(result.ListCountText, string.Empty);
             if (result.ReviewParts.Length > 0)
                 SetText(result.QuestionText, result.NoWrongAnswersText);
             return;
         }
 
         QuizNoteIndex = Math.Clamp(QuizNoteIndex, 0, count - 1);
+        // An arrow with nowhere to go looks and acts disabled.
+        SetOffered(result.PrevQuestionButton, QuizNoteIndex > 0);
+        SetOffered(result.NextQuestionButton, QuizNoteIndex < count - 1);
         var note = _quizNoteDatas[QuizNoteIndex];
         SetText(result.QuestionText, note.Question ?? string.Empty);
         SetText(result.AnswerText, note.Answer ?? string.Empty);
@@ -396,6 +410,12 @@ public class VlQuiz : VlBaseObject
     /// </summary>
     public string? SpeakQuizNote(float delaySeconds = 0f) =>
         _quizNoteDatas.Count == 0 ? null : VlVoice.Speak(_quizNoteDatas[Math.Clamp(QuizNoteIndex, 0, _quizNoteDatas.Count - 1)], delaySeconds);
+
+    private static void SetOffered(Button? button, bool offered)
+    {
+        if (button is not null && SceneObject.IsAlive(button))
+            button.Interactable = offered;
+    }
 
     /// <summary>Steps the review one quiz back (not before the first); nothing to do without notes.</summary>
     public virtual void PrevQuizNote()

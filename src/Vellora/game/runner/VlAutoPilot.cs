@@ -103,20 +103,54 @@ public class VlAutoPilot : VlBaseObject
 
     /// <summary>
     /// After every component's frame (the world and the runner have moved), plans and holds the key for the next
-    /// frame; nothing while the stage does not run, the runner is hit or the world does not move forward.
+    /// frame; while the runner is pushed back after a hit it heads straight for the lane of its answer (the runner
+    /// steers then too); nothing while the stage does not run or the world does not move forward.
     /// </summary>
     protected override void OnAfterFrame()
     {
         var stage = Scene_MainGame;
         var runner = stage?.MainActor;
         var step = stage is null ? 0f : stage.BGMoveSpeed * VlScene_MainGame.DeltaTime;
-        if (Mode == eAutoPilotMode.Idle || stage is null || runner is null || runner.IsDamage || !(step > 1e-4f))
+        if (Mode == eAutoPilotMode.Idle || stage is null || runner is null)
+        {
+            Hold(0);
+            return;
+        }
+
+        if (runner.IsDamage)
+        {
+            Hold(TowardsAnswer(stage, runner.Transform.Position.Z, MathF.Abs(step)));
+            return;
+        }
+
+        if (!(step > 1e-4f))
         {
             Hold(0);
             return;
         }
 
         Hold(Plan(stage, runner, step, VlScene_MainGame.DeltaTime));
+    }
+
+    // The key towards the lane of the answer this pilot takes (1 left, -1 right), 0 when there is none or it is there.
+    private int TowardsAnswer(VlScene_MainGame stage, float runnerZ, float step)
+    {
+        var quiz = stage.Quiz;
+        if (quiz is null || !quiz.IsQuestionShown || !VlAnswer.s_onTrigger || quiz.CurrentQuizData is not { } current)
+            return 0;
+        float? target = null;
+        foreach (var answer in quiz.CurrentAnswers)
+        {
+            if (!SceneObject.IsAlive(answer) || string.Equals(answer.Text, current.Answer, StringComparison.CurrentCulture) != (Mode == eAutoPilotMode.Correct))
+                continue;
+            var z = Math.Clamp(answer.Transform.Position.Z, MinZ, MaxZ);
+            if (target is null || MathF.Abs(z - runnerZ) < MathF.Abs(target.Value - runnerZ))
+                target = z;
+        }
+
+        if (target is not { } goal || MathF.Abs(goal - runnerZ) <= Math.Max(step, AnswerBand * 0.5f))
+            return 0;
+        return goal > runnerZ ? 1 : -1;
     }
 
     // The key to hold next frame: the first move of the cheapest path over the horizon. Row r is the state r frames

@@ -14,6 +14,14 @@ namespace Kesto.Vellora;
 /// invincible boost at speed 15 when a candy is used (Space or the candy icon). Its run animation follows the
 /// background speed and the stage's time scale. Main thread only.
 /// </summary>
+/// <remarks>
+/// A hit is followed by a grace of <see cref="HitGraceSeconds"/> of stage time after the push-back, in which
+/// obstacles do not hit again and the runner blinks: a pupil who does not steer yet runs on through the obstacle
+/// after one hit instead of being pushed into it again and again (its body is kinematic meanwhile, so the physics does
+/// not shove it sideways out of the obstacle). Steering works while the runner is pushed back,
+/// at the push-back's speed, so a pupil can leave the obstacle's lane at once. Every hit sends
+/// <see cref="VlBase.OnRunnerHit"/> with the seconds it cost, which the in-game window shows flying off the clock.
+/// </remarks>
 public class VlMainActor : Component
 {
     /// <summary>Name of the trigger objects that make the runner jump.</summary>
@@ -31,6 +39,12 @@ public class VlMainActor : Component
     /// <summary>Length of a candy boost in seconds of engine time.</summary>
     public const float CandyBoostSeconds = 2f;
 
+    /// <summary>Seconds of stage time after the push-back in which obstacles do not hit again.</summary>
+    public const float HitGraceSeconds = 1.5f;
+
+    /// <summary>Times per second the runner blinks during the grace (on and off once each).</summary>
+    public const float BlinkRate = 8f;
+
     private float _maxLeftRange = 2.45f;
     private float _maxRightRange = -1.5f;
     private float _originAniSpeed = 1f;
@@ -38,6 +52,12 @@ public class VlMainActor : Component
     private float damageDelay = 0.5f;
     private bool _isDamage;
     private bool _isInvincibility;
+    // The grace and the blink are the state of one run, not part of the runner's template.
+    [DoNotCopy] private float _graceLeft;
+    [DoNotCopy] private float _blinkClock;
+    [DoNotCopy] private bool _hidden;
+    [DoNotCopy] private List<MeshRenderer>? _blinkedOut;
+    [DoNotCopy] private bool _madeKinematic;
     private float _jumpAmount = 8f;
     private RigidBody? _rigidbody;
     [DoNotCopy] private VlEffectBase? _speedEffect;
@@ -48,8 +68,14 @@ public class VlMainActor : Component
     /// <summary>True while a candy boost runs.</summary>
     public bool IsInvincibility => _isInvincibility;
 
-    /// <summary>True while the runner is in the hit state (pushed back, not steering).</summary>
+    /// <summary>True while the runner is in the hit state (pushed back).</summary>
     public bool IsDamage => _isDamage;
+
+    /// <summary>True from a hit until its grace has run out: obstacles do not hit and the runner blinks.</summary>
+    public bool IsRecovering => _isDamage || _graceLeft > 0f;
+
+    /// <summary>True while the blink has the runner's picture switched off.</summary>
+    public bool IsBlinkedOut => _hidden;
 
     /// <summary>The animation speed factor before the stage's time scale is applied.</summary>
     public float AnimationSpeedFactor => _originAniSpeed;
@@ -72,6 +98,7 @@ public class VlMainActor : Component
     protected override void OnActivate()
     {
         _isDamage = false;
+        EndGrace();
         _originAniSpeed = 1f;
         _delay = 0f;
         SetAnimationSpeed(1f);
@@ -115,6 +142,7 @@ public class VlMainActor : Component
             {
                 _delay = 0f;
                 _isDamage = false;
+                _graceLeft = HitGraceSeconds;
                 stage.BGMoveSpeed = VlScene_MainGame.InitBackgroundMoveSpeed;
             }
             else
@@ -122,10 +150,15 @@ public class VlMainActor : Component
                 // Every frame of the hit state: the world runs backwards and pushes the runner back.
                 stage.BGMoveSpeed = PushBackSpeed;
             }
-
-            return;
+        }
+        else if (_graceLeft > 0f)
+        {
+            _graceLeft -= VlScene_MainGame.DeltaTime;
+            if (_graceLeft <= 0f)
+                EndGrace();
         }
 
+        Blink();
         Steer(stage);
     }
 
@@ -142,7 +175,7 @@ public class VlMainActor : Component
         var other = collision.Other;
         if (other == SceneObject || other.Transform.IsSelfOrDescendantOf(Transform))
             return;
-        if (_isDamage || _isInvincibility)
+        if (IsRecovering || _isInvincibility)
             return;
         if (other.GetComponentInParent<VlTrapObject>(includeInactive: true) is null)
             return;
@@ -158,9 +191,12 @@ public class VlMainActor : Component
 
         _isDamage = true;
         _delay = 0f;
+        _blinkClock = 0f;
+        PassThroughObstacles(true);
         VlBase.PlayMoment(VlBase.ObstacleHitSound);
         stage.StageInfo.RemainTime -= HitTimeCost;
         stage.BGMoveSpeed = 0f;
+        KEventHandler.ExecuteEvent<float>(VlBase.OnRunnerHit, HitTimeCost);
     }
 
     /// <summary>A trigger named "JumpTrigger" makes the runner jump with an upward impulse of 8.</summary>
@@ -169,6 +205,8 @@ public class VlMainActor : Component
         if (other.SceneObject.Name != JumpTriggerName)
             return;
         KLogger.ColorWrite(eLogColor.WHITE, "Player Jump!!!!!!");
+        // A jump over a gap must happen also in the grace: the body takes its forces again for it.
+        PassThroughObstacles(false);
         _rigidbody?.AddForce(Vector3.UnitY * _jumpAmount, ForceMode.Impulse);
         VlBase.PlayMoment(VlBase.JumpSound);
     }
@@ -247,9 +285,74 @@ public class VlMainActor : Component
         _isInvincibility = false;
     }
 
+    // From the hit to the end of the grace the runner's picture goes off and on, in stage time (a pause holds it).
+    private void Blink()
+    {
+        if (!IsRecovering)
+            return;
+        _blinkClock += VlScene_MainGame.DeltaTime;
+        SetHidden((int)(_blinkClock * BlinkRate * 2f) % 2 == 1);
+    }
+
+    private void EndGrace()
+    {
+        _graceLeft = 0f;
+        SetHidden(false);
+        PassThroughObstacles(false);
+    }
+
+    // From the hit to the end of the grace the body is kinematic, so the physics does not shove it out of an obstacle
+    // it passes through (sideways into the next lane, where it took that lane's answer); its contacts and triggers
+    // still count. It does not fall meanwhile; a jump trigger gives it back its forces (and the jump).
+    private void PassThroughObstacles(bool through)
+    {
+        if (_rigidbody is null || !SceneObject.IsAlive(_rigidbody))
+            return;
+        if (through && !_rigidbody.IsKinematic)
+        {
+            _rigidbody.Velocity = Vector3.Zero;
+            _rigidbody.IsKinematic = true;
+            _madeKinematic = true;
+        }
+        else if (!through && _madeKinematic)
+        {
+            _rigidbody.IsKinematic = false;
+            _madeKinematic = false;
+        }
+    }
+
+    // Only the renderers the blink switched off are switched on again.
+    private void SetHidden(bool hidden)
+    {
+        if (_hidden == hidden)
+            return;
+        _hidden = hidden;
+        if (hidden)
+        {
+            foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (!renderer.Enabled)
+                    continue;
+                renderer.Enabled = false;
+                (_blinkedOut ??= []).Add(renderer);
+            }
+
+            return;
+        }
+
+        foreach (var renderer in _blinkedOut ?? [])
+        {
+            if (SceneObject.IsAlive(renderer))
+                renderer.Enabled = true;
+        }
+
+        _blinkedOut?.Clear();
+    }
+
     private void Steer(VlScene_MainGame stage)
     {
-        var step = stage.BGMoveSpeed * VlScene_MainGame.DeltaTime;
+        // Sideways as fast as the runner runs; while pushed back, as fast as it is pushed (the speed is negative).
+        var step = MathF.Abs(stage.BGMoveSpeed) * VlScene_MainGame.DeltaTime;
         var position = Transform.Position;
         float z;
         var joystick = stage.Window?.InputSetting.Joystick;

@@ -7,8 +7,8 @@ public partial class VlScene_MainGame
 {
     /// <summary>
     /// Each frame, in this order: <see cref="DeltaTime"/>; nothing more while the result popup is shown; the bend
-    /// schedule and transition; the clock (ending the stage at 0); then, only while the background moves forward,
-    /// the running score and the quiz marks.
+    /// schedule and transition; the clock (ending the stage at 0); the starting lane's held obstacles; then, only while
+    /// the background moves forward, the running score and the quiz marks.
     /// </summary>
     protected override void OnFrame()
     {
@@ -30,6 +30,7 @@ public partial class VlScene_MainGame
             return;
         }
 
+        StartLaneHold.Update(info, VlAnswer.RunnerX);
         if (!(BGMoveSpeed > 0f))
             return;
 

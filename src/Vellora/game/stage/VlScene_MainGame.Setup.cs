@@ -40,6 +40,8 @@ public partial class VlScene_MainGame
 
         ResetStageInfo();
 
+        // The notes of the stage before (or of the try before a retry) are not this stage's to review.
+        Quiz?.ClearQuizNotes();
         Quiz?.Init();
 
         _coinRoot = null;
@@ -60,6 +62,7 @@ public partial class VlScene_MainGame
         LoadTrapObjects(stageName, false);
 
         CreateMainActor();
+        StartLaneHold.Begin(Background?.GetComponentInChildren<Parallax>(includeInactive: true), MainActor?.Transform.Position.Z ?? VlStageLayout.CentreLaneZ);
 
         SetShown(Window?.GuiSetting.BlockUI, true);
 

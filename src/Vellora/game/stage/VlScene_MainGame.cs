@@ -166,6 +166,9 @@ public partial class VlScene_MainGame : KScene
         set => _background = value;
     }
 
+    /// <summary>Keeps the runner's starting lane free of obstacles until the first question has been answered.</summary>
+    public VlStartLaneHold StartLaneHold { get; } = new();
+
     /// <summary>The runner of the current stage, or null.</summary>
     public VlMainActor? MainActor => SceneObject.IsAlive(_mainActor) ? _mainActor : null;
 

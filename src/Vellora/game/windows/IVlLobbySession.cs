@@ -14,6 +14,12 @@ public interface IVlLobbySession
     /// <summary>True when the signed-in session is a guest session (guests have no stars).</summary>
     bool IsGuestLogin { get; }
 
+    /// <summary>The signed-in pupil's name, for the lobby's greeting; empty for a guest or before the session login.</summary>
+    string PlayerName { get; }
+
+    /// <summary>The signed-in pupil's grade (1 to 6) from the school's records; 0 when unknown (a guest chooses one).</summary>
+    int PlayerGrade { get; }
+
     /// <summary>True when an identifier to sign in with is known, so that <see cref="Login"/> can be sent.</summary>
     bool HasIdentifier { get; }
 

@@ -46,13 +46,19 @@ public sealed class LogInPanel : BaseComponent
         viewPassword?.AddClickListener(() => ViewPassWord(isViewPW));
     }
 
-    /// <summary>Each time it becomes active: both inputs are emptied.</summary>
+    /// <summary>Each time it becomes active: both inputs are emptied, and the password is hidden again.</summary>
     protected override void OnActivate()
     {
         if (idInput != null)
             idInput.Text = string.Empty;
         if (passwordInput != null)
+        {
             passwordInput.Text = string.Empty;
+            passwordInput.ContentType = InputContentType.Password;
+        }
+
+        isViewPW = false;
+        RefreshViewLabel();
     }
 
     /// <summary>Shows <paramref name="error"/> on the error line.</summary>
@@ -76,6 +82,22 @@ public sealed class LogInPanel : BaseComponent
         passwordInput.ContentType = isView ? InputContentType.Password : InputContentType.Standard;
         passwordInput.RefreshShownText();
         isViewPW = !isView;
+        RefreshViewLabel();
+    }
+
+    /// <summary>The view button's words: "보기 Show" while the password is hidden, "숨기기 Hide" while it is shown.</summary>
+    public static (string Korean, string English) ViewLabel(bool shown) => shown ? ("숨기기", "Hide") : ("보기", "Show");
+
+    // The button says what it will do next; its labels are the "Label" and "SubLabel" children of its face.
+    private void RefreshViewLabel()
+    {
+        if (viewPassword == null || !SceneObject.IsAlive(viewPassword))
+            return;
+        var (korean, english) = ViewLabel(isViewPW);
+        if (viewPassword.Transform.FindChild("Label")?.SceneObject.GetComponent<TextLabel>() is { } label)
+            label.Text = korean;
+        if (viewPassword.Transform.FindChild("SubLabel")?.SceneObject.GetComponent<TextLabel>() is { } sub)
+            sub.Text = english;
     }
 
     /// <summary>Hides the panel (its close button); the inputs are emptied when it opens again.</summary>

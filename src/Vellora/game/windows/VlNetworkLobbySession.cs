@@ -17,6 +17,12 @@ public sealed class VlNetworkLobbySession : IVlLobbySession
     public bool IsGuestLogin => NetworkManager.isGuestLogin;
 
     /// <inheritdoc />
+    public string PlayerName => NetworkManager.isLogin ? NetworkManager.userName : string.Empty;
+
+    /// <inheritdoc />
+    public int PlayerGrade => NetworkManager.isLogin ? NetworkManager.userGrade : 0;
+
+    /// <inheritdoc />
     public bool HasIdentifier => !string.IsNullOrEmpty(NetworkManager.uuid);
 
     /// <inheritdoc />

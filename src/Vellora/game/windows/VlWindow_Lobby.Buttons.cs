@@ -10,7 +10,9 @@ public partial class VlWindow_Lobby
     /// "Enter". Signed in: opens the grade choice. Not signed in but with an identifier: starts the session login
     /// (once per visit of the lobby) and opens the grade choice. Without an identifier no login is sent (the server
     /// would refuse an empty one and end the game): the sign-in opens instead, the session's own or else the
-    /// window's <see cref="ePopupType.Login"/> popup.
+    /// window's <see cref="ePopupType.Login"/> popup; once the session's sign-in has given an identifier the lobby
+    /// goes on by itself (the session login, then the grade choice for a guest or the stage choice for a pupil), so
+    /// Start is pressed once.
     /// </summary>
     public void OnClickEnter()
     {
@@ -20,7 +22,9 @@ public partial class VlWindow_Lobby
         {
             if (!session.HasIdentifier)
             {
-                if (!session.OpenSignIn())
+                if (session.OpenSignIn())
+                    _awaitingSignIn = true;
+                else
                     ActivePopup(ePopupType.Login);
                 return;
             }

@@ -111,6 +111,19 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
 
         /// <summary>The unfolded list of grade entries.</summary>
         public SceneObject? TabRoot;
+
+        /// <summary>The grade choice's OK button: offered (interactable) only while a grade is chosen (optional).</summary>
+        public Button? ConfirmButton;
+
+        /// <summary>Makes <see cref="ConfirmButton"/> look and act disabled until <see cref="GradeText"/> shows one of the six grades.</summary>
+        public void RefreshConfirm()
+        {
+            if (ConfirmButton is null || !SceneObject.IsAlive(ConfirmButton))
+                return;
+            var chosen = gradeStringToInt(GradeText?.Text) is >= 1 and <= 6;
+            if (ConfirmButton.Interactable != chosen)
+                ConfirmButton.Interactable = chosen;
+        }
     }
 
     /// <summary>The player's stars on the stage choices (shown by their <see cref="StarActiveManager"/>s) and their titles.</summary>
@@ -145,10 +158,19 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
     /// <summary>The notice that a feature comes later.</summary>
     public SceneObject? Popup_ServiceLaterNotice;
 
+    /// <summary>The pill on the main screen that greets a signed-in pupil by name (hidden otherwise).</summary>
+    public SceneObject? Greeting;
+
+    /// <summary>The greeting's text, <see cref="GreetingFor"/> of the pupil's name.</summary>
+    public TextLabel? GreetingText;
+
     private EventSystem? _eventSystem;
     private bool _loginUnderWay;
     private bool _sessionLoginSent;
     private bool _stageStarting;
+    private bool _awaitingSignIn;
+    private bool _awaitingSession;
+    private string? _shownGreeting;
     private int _shownGrade = -1;
     private int _shownMain = -2;
 
@@ -201,6 +223,10 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         SetShown(GuestLoginPopup.TabRoot, false);
         _sessionLoginSent = false;
         _stageStarting = false;
+        _awaitingSignIn = false;
+        _awaitingSession = false;
+        _shownGreeting = null;
+        RefreshGreeting();
         _shownGrade = -1;
     }
 
@@ -225,8 +251,66 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
     {
         if (Input.GetKeyDown(Key.Tab))
             MoveFocusToNextInput();
+        ContinueAfterSignIn();
+        RefreshGreeting();
+        if (CurrentPopupType == ePopupType.GradeSelect)
+            GuestLoginPopup.RefreshConfirm();
         if (CurrentPopupType is ePopupType.StageSelect or ePopupType.SubStageSelect)
             RefreshStars();
+    }
+
+    /// <summary>The greeting of a pupil named <paramref name="name"/>: "김하늘 님, 안녕하세요!".</summary>
+    public static string GreetingFor(string name) => name + " 님, 안녕하세요!";
+
+    /// <summary>True from a press of Start that opened the sign-in until the signed-in session has gone on to its next step.</summary>
+    public bool IsContinuingSignIn => _awaitingSignIn || _awaitingSession;
+
+    // One flow from Start to the stage: once the sign-in that Start opened has given an identifier, the session login
+    // goes out by itself; once it is accepted, a guest goes on to the grade choice and a pupil to the stage choice (in
+    // the grade of the pupil's class), unless the login already opened the last stage played.
+    private void ContinueAfterSignIn()
+    {
+        var session = Session;
+        if (_awaitingSignIn && session.HasIdentifier)
+        {
+            _awaitingSignIn = false;
+            _awaitingSession = true;
+            if (!session.IsLogin && !_sessionLoginSent)
+            {
+                _sessionLoginSent = true;
+                session.Login();
+            }
+        }
+
+        if (!_awaitingSession || !session.IsLogin)
+            return;
+        _awaitingSession = false;
+        if (CurrentPopupType != ePopupType.None || _stageStarting)
+            return;
+        if (!session.IsGuestLogin && session.PlayerGrade is >= 1 and <= 6)
+        {
+            VlNetDataCenter.Grade = (eGrade)(session.PlayerGrade - 1);
+            ActivePopup(ePopupType.StageSelect);
+            RefreshStars();
+        }
+        else
+        {
+            ActivePopup(ePopupType.GradeSelect);
+        }
+    }
+
+    // The main screen greets a signed-in pupil by name; a guest and a player not signed in see no greeting.
+    private void RefreshGreeting()
+    {
+        var session = Session;
+        var name = session.IsLogin && !session.IsGuestLogin ? session.PlayerName?.Trim() ?? string.Empty : string.Empty;
+        var text = name.Length > 0 ? GreetingFor(name) : string.Empty;
+        if (text == _shownGreeting)
+            return;
+        _shownGreeting = text;
+        if (GreetingText is not null && SceneObject.IsAlive(GreetingText))
+            GreetingText.Text = text;
+        SetShown(Greeting, text.Length > 0);
     }
 
     /// <summary>
@@ -303,6 +387,10 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         public bool IsLogin => false;
 
         public bool IsGuestLogin => false;
+
+        public string PlayerName => string.Empty;
+
+        public int PlayerGrade => 0;
 
         public bool HasIdentifier => false;
 

@@ -24,12 +24,18 @@ public partial class VlWindow_MainGame
         VlScene_MainGame.SetTimeScale(0f);
     }
 
-    /// <summary>"Continue": restarts the timer animation, closes the open popup and the blur, and runs the stage again.</summary>
+    /// <summary>
+    /// "Continue": restarts the timer animation, closes the open popup and the blur, and runs the stage again with no
+    /// popup counted as open, so that the next Escape pauses again (the history of help over pause would otherwise
+    /// leave a popup type behind that no screen shows).
+    /// </summary>
     public void OnClick_Continue()
     {
         Click("Continue");
         TimerInfo.SetAnimationSpeed(1f);
         InactivePopup(false, 1);
+        CurrentPopupType = ePopupType.None;
+        PrevPopupType = ePopupType.None;
         VlScene_MainGame.SetTimeScale(1f);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Orla;
 using Orla.Animation;
 using Orla.Tweens;
@@ -41,7 +42,23 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>Animation of the timer icon; runs while the stage runs.</summary>
         public AnimationStateMachine? TimerAnim;
 
+        /// <summary>The badge under the clock that shows a hit's cost and flies off it (hidden until then).</summary>
+        public SceneObject? PenaltyBadge;
+
+        /// <summary>The badge's text, "-10초" for a hit of 10 s.</summary>
+        public TextLabel? PenaltyText;
+
+        /// <summary>Id of the badge's flight, so that a new hit restarts it.</summary>
+        public const string PenaltySequenceId = "TimerPenaltySequence";
+
+        /// <summary>Seconds the badge takes to fly off and fade out.</summary>
+        public const float PenaltySeconds = 1.1f;
+
+        /// <summary>UI pixels the badge rises while it fades.</summary>
+        public const float PenaltyRise = 70f;
+
         private int _shownSeconds = int.MinValue;
+        private Vector2? _penaltyHome;
 
         /// <summary>Stops the timer animation; the next <see cref="Update"/> rewrites the text.</summary>
         public void Init()
@@ -70,6 +87,65 @@ public partial class VlWindow_MainGame : VlWindowBase
                 return;
             _shownSeconds = seconds;
             TimerText.Text = FormatTime(seconds);
+        }
+
+        /// <summary>The badge's text for a hit costing <paramref name="seconds"/>: a minus sign (the font's hyphen-minus: the Hangul fonts have no U+2212), the whole seconds and "초" ("-10초").</summary>
+        public static string PenaltyLabel(float seconds) => "-" + ((int)MathF.Round(seconds)).ToString(CultureInfo.InvariantCulture) + "초";
+
+        /// <summary>
+        /// Shows a hit's cost under the clock: the badge pops in at its place, rises and fades out over
+        /// <see cref="PenaltySeconds"/> (engine time, so it also finishes while the stage is paused), then hides.
+        /// A new hit restarts it.
+        /// </summary>
+        public void ShowPenalty(float seconds)
+        {
+            var badge = PenaltyBadge;
+            if (badge is null || !SceneObject.IsAlive(badge))
+                return;
+            Tweening.Kill(PenaltySequenceId);
+            // The flight moves the badge's anchored position: the layout owns the transform of a UI element.
+            var rect = badge.GetComponent<LayoutRect>();
+            _penaltyHome ??= rect?.AnchoredPosition ?? Vector2.Zero;
+            var home = _penaltyHome.Value;
+            if (rect is not null)
+                rect.AnchoredPosition = home;
+            badge.Transform.LocalScale = new Vector3(0.6f);
+            if (PenaltyText is not null)
+                PenaltyText.Text = PenaltyLabel(seconds);
+            var group = badge.GetComponent<OpacityGroup>();
+            if (group is not null)
+                group.Alpha = 1f;
+            badge.SetActive(true);
+
+            var sequence = Tweening.Sequence(PenaltySequenceId);
+            sequence.Append(badge.Transform.TweenScale(1f, 0.18f).WithEase(EaseCurve.OutBack));
+            sequence.AppendInterval(0.25f);
+            var flight = PenaltySeconds - 0.43f;
+            if (rect is not null)
+            {
+                // Screen y grows downwards: the badge rises off the clock.
+                sequence.Append(Tweening.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(home.X, y), home.Y - PenaltyRise, flight).WithEase(EaseCurve.InQuad));
+            }
+            else
+            {
+                sequence.AppendInterval(flight);
+            }
+
+            if (group is not null)
+                sequence.Join(group.TweenFade(0f, flight).WithEase(EaseCurve.InQuad));
+            sequence.AppendCallback(() => HidePenalty());
+        }
+
+        /// <summary>Hides the badge at its place and stops its flight.</summary>
+        public void HidePenalty()
+        {
+            Tweening.Kill(PenaltySequenceId);
+            var badge = PenaltyBadge;
+            if (badge is null || !SceneObject.IsAlive(badge))
+                return;
+            if (_penaltyHome is { } home && badge.GetComponent<LayoutRect>() is { } rect)
+                rect.AnchoredPosition = home;
+            badge.SetActive(false);
         }
 
         /// <summary>The timer text of <paramref name="seconds"/> whole seconds.</summary>
@@ -162,6 +238,9 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>The three stars, shown for the stars earned.</summary>
         public SceneObject?[] Stars = new SceneObject?[3];
 
+        /// <summary>The note "별을 받으려면 5문제 이상 풀어요", shown for a run with fewer answers than stars need (optional).</summary>
+        public SceneObject? StarsNote;
+
         /// <summary>Shown for a cleared stage.</summary>
         public SceneObject? Succeeded;
 
@@ -188,6 +267,12 @@ public partial class VlWindow_MainGame : VlWindowBase
 
         /// <summary>"N / M" of the review.</summary>
         public TextLabel? ListCountText;
+
+        /// <summary>The review's "&lt;" button: offered only when there is a note before the one shown (optional).</summary>
+        public Button? PrevQuestionButton;
+
+        /// <summary>The review's "&gt;" button: offered only when there is a note after the one shown (optional).</summary>
+        public Button? NextQuestionButton;
 
         /// <summary>Parts of the review shown only while there are wrong answers to leaf through (the answer row, the arrows).</summary>
         public SceneObject?[] ReviewParts = Array.Empty<SceneObject?>();
@@ -238,6 +323,7 @@ public partial class VlWindow_MainGame : VlWindowBase
 
     private Action _onChangeScoreInfo = static () => { };
     private Action _onChangeItemCount = static () => { };
+    private Action<float>? _onRunnerHit;
     private Action? _onCandyClick;
     private int _shownDistance = int.MinValue;
     private int _shownSpeed = int.MinValue;
@@ -265,11 +351,14 @@ public partial class VlWindow_MainGame : VlWindowBase
         base.OnActivate();
         ScoreInfo.Init();
         ItemInfo.Init();
+        TimerInfo.HidePenalty();
         _shownDistance = _shownSpeed = int.MinValue;
         _onChangeScoreInfo = OnChangeScoreInfo;
         _onChangeItemCount = OnChangeItemCount;
+        _onRunnerHit ??= TimerInfo.ShowPenalty;
         KEventHandler.RegisterEvent(VlBase.OnChangeScoreInfo, _onChangeScoreInfo);
         KEventHandler.RegisterEvent(VlBase.OnChangeItemCount, _onChangeItemCount);
+        KEventHandler.RegisterEvent(VlBase.OnRunnerHit, _onRunnerHit);
         if (ItemInfo.CandyButton is not null && SceneObject.IsAlive(ItemInfo.CandyButton))
             ItemInfo.CandyButton.AddClickListener(_onCandyClick ??= OnClick_UseCandy);
     }
@@ -280,6 +369,9 @@ public partial class VlWindow_MainGame : VlWindowBase
         base.OnDeactivate();
         KEventHandler.UnregisterEvent(VlBase.OnChangeScoreInfo, _onChangeScoreInfo);
         KEventHandler.UnregisterEvent(VlBase.OnChangeItemCount, _onChangeItemCount);
+        if (_onRunnerHit is not null)
+            KEventHandler.UnregisterEvent(VlBase.OnRunnerHit, _onRunnerHit);
+        TimerInfo.HidePenalty();
         if (_onCandyClick is not null && ItemInfo.CandyButton is not null && SceneObject.IsAlive(ItemInfo.CandyButton))
             ItemInfo.CandyButton.RemoveClickListener(_onCandyClick);
     }
@@ -371,6 +463,8 @@ public partial class VlWindow_MainGame : VlWindowBase
             reporter.CheckNewRecord(grade, main, sub, stars);
         for (var i = 0; i < ResultInfo.Stars.Length; i++)
             SetShown(ResultInfo.Stars[i], i < stars);
+        // "Succeeded" with no star and no reason puzzles a child: too few answers is said.
+        SetShown(ResultInfo.StarsNote, total < StarDataManager.MinAnswersForStars);
 
         // With its own label for the correct count, the review opens on the first wrong answer at once.
         // Its word is spoken once the fanfare and the stars' sounds have had their moment.

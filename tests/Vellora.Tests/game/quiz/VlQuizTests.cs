@@ -288,7 +288,7 @@ public sealed class VlQuizTests : IDisposable
 
         Assert.False(Quiz.HasQuizNotes);
         Assert.Equal(0, Quiz.QuizNoteIndex);
-        Assert.Equal("0 / 0", result.ListCountText!.Text);
+        Assert.Equal(string.Empty, result.ListCountText!.Text);
         Assert.Equal("7", result.AnswerText.Text);
     }
 
@@ -311,6 +311,27 @@ public sealed class VlQuizTests : IDisposable
         Quiz.ResetQuizNote();
         Assert.True(arrows.ActiveSelf);
         Assert.Equal(asked.Question, result.QuestionText.Text);
+    }
+
+    [Fact]
+    public void An_arrow_of_the_review_with_nowhere_to_go_is_not_offered()
+    {
+        StartRunning();
+        var result = S.Window.ResultInfo;
+        result.PrevQuestionButton = SceneObject.Create("Prev").AddComponent<Orla.UI.Button>();
+        result.NextQuestionButton = SceneObject.Create("Next").AddComponent<Orla.UI.Button>();
+        Quiz.QuizNoteDatas.Add(new VlDataInfo_Quiz { Question = "bear", Answer = "곰" });
+        Quiz.QuizNoteDatas.Add(new VlDataInfo_Quiz { Question = "cat", Answer = "고양이" });
+
+        var offered = new List<(bool, bool)>();
+        Quiz.ResetQuizNote();
+        offered.Add((result.PrevQuestionButton.Interactable, result.NextQuestionButton.Interactable));
+        Quiz.NextQuizNote();
+        offered.Add((result.PrevQuestionButton.Interactable, result.NextQuestionButton.Interactable));
+        Quiz.PrevQuizNote();
+        offered.Add((result.PrevQuestionButton.Interactable, result.NextQuestionButton.Interactable));
+
+        Assert.Equal([(false, true), (true, false), (false, true)], offered);
     }
 
     [Fact]

@@ -145,6 +145,60 @@ public class VlMainActorTests : StageTest
         Assert.Equal(remain - 0.5f, Scene.Info.RemainTime, 2);
     }
 
+    [Fact]
+    public void After_a_hit_obstacles_do_not_hit_for_the_grace_while_the_runner_blinks_then_they_hit_again()
+    {
+        Scene.StartRunning();
+        var costs = new List<float>();
+        KEventHandler.RegisterEvent<float>(VlBase.OnRunnerHit, costs.Add);
+        PlaceTrap(1f);
+        StageScene.StepUntil(() => Scene.Runner.IsDamage, 1f);
+        Assert.Equal(new[] { VlMainActor.HitTimeCost }, costs);
+        StageScene.StepUntil(() => !Scene.Runner.IsDamage, 1f);
+
+        // Within the grace: a new obstacle right at the runner costs nothing, the runner passes through it where it
+        // is (the physics does not shove it aside, into the next lane), and the picture goes off and on.
+        var remain = Scene.Info.RemainTime;
+        var place = Scene.Runner.Transform.Position;
+        var inTheWay = PlaceTrap(Scene.Runner.Transform.Position.X + 0.5f);
+        inTheWay.Transform.Position += new Vector3(0f, 0f, 0.4f);
+        var blinkedOut = false;
+        var recovering = StageScene.StepUntil(() =>
+        {
+            blinkedOut |= Scene.Runner.IsBlinkedOut;
+            return !Scene.Runner.IsRecovering;
+        }, 3f);
+        Assert.InRange(recovering, VlMainActor.HitGraceSeconds - 0.05f, VlMainActor.HitGraceSeconds + 0.05f);
+        Assert.True(blinkedOut);
+        Assert.False(Scene.Runner.IsBlinkedOut);
+        Assert.Equal((place.X, place.Z), (Scene.Runner.Transform.Position.X, Scene.Runner.Transform.Position.Z));
+        Assert.Single(costs);
+        Assert.Equal(remain - recovering, Scene.Info.RemainTime, 1);
+
+        // After it, the next obstacle hits as before.
+        PlaceTrap(Scene.Runner.Transform.Position.X + 1f);
+        StageScene.StepUntil(() => Scene.Runner.IsDamage, 1f);
+        Assert.Equal(2, costs.Count);
+    }
+
+    [Theory]
+    [InlineData(Key.A, 1f)]
+    [InlineData(Key.D, -1f)]
+    public void Steering_works_while_the_runner_is_pushed_back(Key key, float direction)
+    {
+        Scene.StartRunning();
+        PlaceTrap(1f);
+        StageScene.StepUntil(() => Scene.Runner.IsDamage, 1f);
+        Engine.Step(StageScene.Frame);
+        var before = Scene.Runner.Transform.Position.Z;
+        Input.SetKey(key, true);
+        Engine.Step(StageScene.Frame);
+        Engine.Step(StageScene.Frame);
+
+        Assert.True(Scene.Runner.IsDamage);
+        Assert.Equal(direction * 2f * -VlMainActor.PushBackSpeed * StageScene.Frame, Scene.Runner.Transform.Position.Z - before, 3);
+    }
+
     [Theory]
     [InlineData("JumpTrigger", true)]
     [InlineData("Fence", false)]

@@ -119,6 +119,10 @@ public static class StageSceneBuilder
         var hud = window.PostWindow = Node("PostWindow", windowObject, active: false);
         window.TimerInfo.TimerText = Label("TimerText", hud);
         window.TimerInfo.TimerAnim = SceneObject.Create("TimerIcon", hud.Transform).AddComponent<AnimationStateMachine>();
+        var penalty = window.TimerInfo.PenaltyBadge = Node("TimerPenalty", hud, active: false);
+        penalty.AddComponent<LayoutRect>();
+        penalty.AddComponent<OpacityGroup>();
+        window.TimerInfo.PenaltyText = Label("PenaltyText", penalty);
         window.ScoreInfo.ScoreText = Label("ScoreText", hud);
         window.ScoreInfo.AnswerMark = Node("AnswerMark", hud);
         Node("Correct", window.ScoreInfo.AnswerMark, active: false);
@@ -151,6 +155,7 @@ public static class StageSceneBuilder
         var result = popups[(int)ePopupType.Result] = s.ResultPopup = Node("ResultPopup", windowObject);
         for (var i = 0; i < 3; i++)
             window.ResultInfo.Stars[i] = Node("Star" + (i + 1), result);
+        window.ResultInfo.StarsNote = Node("StarsNote", result, active: false);
         window.ResultInfo.Succeeded = Node("Succeeded", result);
         window.ResultInfo.Failed = Node("Failed", result);
         window.ResultInfo.ScoreText = Label("ResultScore", result);

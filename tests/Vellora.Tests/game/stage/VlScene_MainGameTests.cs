@@ -106,7 +106,7 @@ public class VlScene_MainGameTests : StageTest
         Assert.False(Scene.ResultPopup.ActiveSelf);
 
         SceneObject.DestroyImmediate(Scene.Stage.TrapRoot!.GetChild(0).SceneObject);
-        StageScene.StepUntil(() => !Scene.Runner.IsDamage, 1f);
+        StageScene.StepUntil(() => !Scene.Runner.IsRecovering, 3f);
         PlaceTrap(Scene, 2f);
         Engine.Step(StageScene.Frame);
         Scene.Info.RemainTime = 5.25f;
@@ -201,7 +201,12 @@ public class VlScene_MainGameTests : StageTest
 
         var oldRunner = Scene.Runner;
         var oldBackground = Scene.Stage.Background;
+        Quiz.QuizNoteDatas.Add(new VlDataInfo_Quiz { Question = "bear", Answer = "곰" });
+        Quiz.QuizNoteIndex = 1;
         Scene.Stage.Retry();
+        // The review belongs to its stage: a retry starts with none.
+        Assert.Empty(Quiz.QuizNoteDatas);
+        Assert.Equal(0, Quiz.QuizNoteIndex);
         Assert.False(SceneObject.IsAlive(oldRunner));
         Assert.False(SceneObject.IsAlive(oldBackground));
         Assert.Equal((0f, 180f, 0), (Scene.Info.CurrentMoveDistance, Scene.Info.RemainTime, Scene.Info.Score));
@@ -218,8 +223,10 @@ public class VlScene_MainGameTests : StageTest
 
         // The lobby forgot the main stage at its first frame; the player's choice sets it again.
         VlNetDataCenter.MainStage = eMainStage.One;
+        Quiz.QuizNoteDatas.Add(new VlDataInfo_Quiz { Question = "bear", Answer = "곰" });
         Scene.SceneManager.ChangeScene<VlScene_MainGame>();
         Assert.Equal(3, Quiz.InitCalls);
+        Assert.Empty(Quiz.QuizNoteDatas);
         StageScene.StepUntil(() => StageScene.Running, 10f);
         Assert.Equal(1, Scene.Stage.BackgroundInfo.CloneRoot.ChildCount);
     }

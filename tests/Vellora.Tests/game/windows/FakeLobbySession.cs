@@ -11,6 +11,10 @@ public sealed class FakeLobbySession : IVlLobbySession
 
     public bool HasIdentifier { get; set; }
 
+    public string PlayerName { get; set; } = string.Empty;
+
+    public int PlayerGrade { get; set; }
+
     public bool HasOwnSignIn { get; set; }
 
     public int LoginCalls { get; private set; }

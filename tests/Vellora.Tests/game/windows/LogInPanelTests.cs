@@ -60,6 +60,31 @@ public sealed class LogInPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_view_button_says_show_while_hidden_and_hide_while_shown()
+    {
+        var canvas = Orla.SceneObject.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var parts = Kesto.Vellora.Tools.content.ui.lobby.LogInPanelBuilder.Build(canvas);
+        parts.Root.SetActive(true);
+        var panel = parts.Panel;
+        panel.passwordInput!.Text = "pw1";
+        var words = new List<(string, string)>();
+        for (int press = 0; press < 2; press++)
+        {
+            panel.viewPassword!.Click();
+            words.Add((parts.ViewPassword.Label!.Text, parts.ViewPassword.SubLabel!.Text));
+        }
+
+        Assert.Equal([("숨기기", "Hide"), ("보기", "Show")], words);
+
+        // Opened again, the password is hidden and the button says so.
+        panel.viewPassword!.Click();
+        parts.Root.SetActive(false);
+        parts.Root.SetActive(true);
+        Assert.Equal((InputContentType.Password, "보기", "Show"), (panel.passwordInput.ContentType, parts.ViewPassword.Label!.Text, parts.ViewPassword.SubLabel!.Text));
+    }
+
+    [Fact]
     public void Becoming_active_empties_both_inputs()
     {
         var panel = ServerScene.AddLoginPanel("kim01", "sun-flower");

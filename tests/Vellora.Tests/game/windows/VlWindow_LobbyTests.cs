@@ -36,6 +36,50 @@ public class VlWindow_LobbyTests : LobbyTest
         Assert.Equal(["Enter"], Clicks);
     }
 
+    // After the school sign-in that Start opened: a guest goes on to the grade choice, a pupil of grade 3 to the stage
+    // choice of grade 3 with a greeting; one press of Start in all.
+    [Theory]
+    [InlineData(true, "", 0, ePopupType.GradeSelect, "")]
+    [InlineData(false, "김하늘", 3, ePopupType.StageSelect, "김하늘 님, 안녕하세요!")]
+    [InlineData(false, "김하늘", 0, ePopupType.GradeSelect, "김하늘 님, 안녕하세요!")]
+    public void After_the_sign_in_the_lobby_goes_on_by_itself_to_the_next_step(bool guest, string name, int grade, ePopupType next, string greeting)
+    {
+        Session.HasOwnSignIn = true;
+        Window.OnClickEnter();
+        Step(0.2f);
+        Assert.Equal(0, Session.LoginCalls);
+        Assert.Empty(OpenPopups);
+
+        // The sign-in is accepted: the identifier arrives, and the session login goes out without a second Start.
+        Session.HasIdentifier = true;
+        Step(0.1f);
+        Assert.Equal(1, Session.LoginCalls);
+        Assert.Empty(OpenPopups);
+        Assert.False(Parts.MainScreen.Greeting.ActiveSelf);
+
+        (Session.IsLogin, Session.IsGuestLogin, Session.PlayerName, Session.PlayerGrade) = (true, guest, name, grade);
+        Step(0.1f);
+        Assert.Equal([next], OpenPopups);
+        if (grade > 0)
+            Assert.Equal((eGrade)(grade - 1), VlNetDataCenter.Grade);
+        Assert.Equal(greeting.Length > 0, Parts.MainScreen.Greeting.ActiveSelf);
+        Assert.Equal(greeting, Parts.MainScreen.GreetingText.Text);
+        Assert.Equal(["Enter"], Clicks);
+        Assert.False(Window.IsContinuingSignIn);
+    }
+
+    [Fact]
+    public void The_grade_choice_offers_ok_only_once_a_grade_is_chosen()
+    {
+        Window.OnClickGuestLogin();
+        Step(0.1f);
+        Assert.False(Parts.GradeSelect.Confirm.Button.Interactable);
+
+        Window.OnClickGuestLoginGradeSelect("4학년");
+        Step(0.1f);
+        Assert.True(Parts.GradeSelect.Confirm.Button.Interactable);
+    }
+
     [Fact]
     public void Enter_again_while_the_first_login_is_under_way_sends_no_second_login_until_the_next_visit()
     {
@@ -344,6 +388,27 @@ public class VlWindow_LobbyTests : LobbyTest
 
         Assert.Same(Parts.SignIn.Password.Input.SceneObject, Orla.UI.EventSystem.Current.CurrentSelected);
         Assert.True(Parts.SignIn.Password.Input.IsFocused);
+    }
+
+    [Fact]
+    public void Tab_in_the_school_sign_in_moves_from_the_id_to_the_password()
+    {
+        var canvas = Window.SceneObject.Transform.Parent!.SceneObject;
+        var signIn = Kesto.Vellora.Tools.content.ui.lobby.LogInPanelBuilder.Build(canvas);
+        signIn.Root.SetActive(true);
+        Engine.Step(StageScene.Frame);
+        Orla.UI.EventSystem.Current!.SendPointerClick(signIn.Id.Input.SceneObject);
+        Orla.UI.EventSystem.Current.SetSelected(signIn.Id.Input.SceneObject);
+
+        Input.AddTypedText("kim");
+        Engine.Step(StageScene.Frame);
+        Press(Key.Tab);
+        Input.AddTypedText("pw");
+        Engine.Step(StageScene.Frame);
+
+        Assert.Equal(("kim", "pw"), (signIn.Id.Input.Text, signIn.Password.Input.Text));
+        Press(Key.Tab);
+        Assert.Same(signIn.Id.Input.SceneObject, Orla.UI.EventSystem.Current.CurrentSelected);
     }
 
     private SceneObject ErrorText(string key) => VlWindow_Lobby.NSignUpInfo.ErrorTextOf(Parts.SignUp.Input(key))!;

@@ -53,6 +53,29 @@ public class VlWindow_MainGameTests : StageTest
     }
 
     [Fact]
+    public void A_hit_flies_its_cost_off_the_clock_and_a_paused_stage_still_lets_it_finish()
+    {
+        Scene.StartRunning();
+        var badge = Scene.Window.TimerInfo.PenaltyBadge!;
+        var rect = badge.GetComponent<LayoutRect>()!;
+        rect.AnchoredPosition = new System.Numerics.Vector2(100f, 120f);
+        var home = rect.AnchoredPosition;
+        Assert.False(badge.ActiveSelf);
+
+        KEventHandler.ExecuteEvent<float>(VlBase.OnRunnerHit, VlMainActor.HitTimeCost);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("-10초", Scene.Window.TimerInfo.PenaltyText!.Text);
+        VlScene_MainGame.SetTimeScale(0f);
+        StageScene.StepSeconds(0.8f);
+        Assert.True(rect.AnchoredPosition.Y < home.Y - 10f, "the badge rises");
+        Assert.InRange(badge.GetComponent<OpacityGroup>()!.Alpha, 0f, 0.9f);
+
+        StageScene.StepSeconds(VlWindow_MainGame.NTimerInfo.PenaltySeconds);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(home, rect.AnchoredPosition);
+    }
+
+    [Fact]
     public void The_score_counts_up_along_out_circ_in_one_second_and_restarts_from_the_latest_rise()
     {
         var label = SceneObject.Create("Score").AddComponent<TextLabel>();
@@ -164,9 +187,10 @@ public class VlWindow_MainGameTests : StageTest
 
     [Theory]
     [InlineData(3, 1, 0)]
+    [InlineData(0, 0, 0)]
     [InlineData(3, 2, 2)]
     [InlineData(2, 3, 1)]
-    public void The_result_shows_as_many_stars_as_earned(int correct, int wrong, int stars)
+    public void The_result_shows_as_many_stars_as_earned_and_says_why_there_are_none(int correct, int wrong, int stars)
     {
         Scene.StartRunning();
         Scene.Info.CorrectAnswerCount = correct;
@@ -176,6 +200,50 @@ public class VlWindow_MainGameTests : StageTest
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), Scene.Window.ResultInfo.Stars.Select(s => s!.ActiveSelf));
         Assert.True(Scene.Window.ResultInfo.Failed!.ActiveSelf);
         Assert.False(Scene.Window.ResultInfo.Succeeded!.ActiveSelf);
+        // Fewer than the five answers stars need: the note says so.
+        Assert.Equal(correct + wrong < 5, Scene.Window.ResultInfo.StarsNote!.ActiveSelf);
+    }
+
+    // The "?" button opens the pause popup and the help over it; whatever way the pupil comes back to the running
+    // stage, the next Escape pauses it again.
+    [Theory]
+    [InlineData("help escape continue")]
+    [InlineData("help continue")]
+    [InlineData("help escape escape")]
+    [InlineData("pause continue")]
+    [InlineData("pause escape")]
+    public void Escape_pauses_the_running_stage_every_time(string steps)
+    {
+        Scene.StartRunning();
+        var window = Scene.Window;
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var step in steps.Split(' '))
+            {
+                switch (step)
+                {
+                    case "help":
+                        window.OnClick_Pause();
+                        window.OnClick_Help();
+                        break;
+                    case "pause":
+                        window.OnClick_Pause();
+                        break;
+                    case "escape":
+                        Assert.True(window.OnEscape());
+                        break;
+                    default:
+                        window.OnClick_Continue();
+                        break;
+                }
+            }
+
+            Assert.Equal((ePopupType.None, 1f), (window.CurrentPopupType, VlScene_MainGame.TimeScale));
+            Assert.True(window.OnEscape());
+            Assert.Equal((ePopupType.Pause, 0f), (window.CurrentPopupType, VlScene_MainGame.TimeScale));
+            Assert.True(Scene.PausePopup.ActiveSelf);
+            window.OnClick_Continue();
+        }
     }
 
     [Fact]

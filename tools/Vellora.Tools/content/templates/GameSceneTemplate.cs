@@ -91,7 +91,8 @@ internal static class GameSceneTemplate
         effects.Templates.SpeedEffect = parts.Effects[nameof(VlEffectManager.NTemplates.SpeedEffect)];
 
         var canvasObject = Node("Canvas", root);
-        canvasObject.AddComponent<Canvas>();
+        // The whole 1280 × 720 layout fits every window, also a wide and low one or a 4:3 screen.
+        canvasObject.AddComponent<Canvas>().ScaleMode = CanvasScaleMode.Expand;
         Node("EventSystem", root).AddComponent<EventSystem>();
         // The lobby stands in the first stage's school yard.
         var lobbyInterface = LobbyInterfaceBuilder.Build(canvasObject, lobby, parts.Backgrounds[0]);
@@ -105,7 +106,9 @@ internal static class GameSceneTemplate
 
         // The fade covers everything, popups included: a canvas of its own drawn after the game's.
         var fadeCanvas = Node("FadeCanvas", root);
-        fadeCanvas.AddComponent<Canvas>().SortOrder = 100;
+        var fader = fadeCanvas.AddComponent<Canvas>();
+        fader.SortOrder = 100;
+        fader.ScaleMode = CanvasScaleMode.Expand;
         var fade = Fill("FadeInOutImage", fadeCanvas);
         vlRoot.FadeInOutImage = Image(fade, ui.GameUiTheme.Ink, raycastTarget: true);
         return root;

@@ -37,6 +37,8 @@ internal static class MainGameWindowTemplate
 
         window.TimerInfo.TimerText = hud.TimerText;
         window.TimerInfo.TimerAnim = TimerSwing(hud.ClockIcon.SceneObject);
+        window.TimerInfo.PenaltyBadge = hud.TimerPenalty;
+        window.TimerInfo.PenaltyText = hud.PenaltyText;
         window.ScoreInfo.ScoreText = hud.ScoreText;
         window.ScoreInfo.AnswerMark = hud.AnswerMark;
         window.ItemInfo.CandyCountText = hud.CandyCountText;
@@ -78,6 +80,7 @@ internal static class MainGameWindowTemplate
         var info = window.ResultInfo;
         for (var i = 0; i < info.Stars.Length; i++)
             info.Stars[i] = result.Stars[i];
+        info.StarsNote = result.StarsNote;
         info.Succeeded = result.Succeeded;
         info.Failed = result.Failed;
         info.ScoreText = result.ScoreText;
@@ -88,6 +91,8 @@ internal static class MainGameWindowTemplate
         info.ListCountText = result.ListCountText;
         info.ReviewParts = [result.AnswerRow, result.PreviousQuestion.Root, result.NextQuestion.Root, result.Speak.Root];
         info.NotSavedNotice = result.NotSavedNotice;
+        info.PrevQuestionButton = result.PreviousQuestion.Button;
+        info.NextQuestionButton = result.NextQuestion.Button;
         Bind(result.PreviousQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_PrevQuestion));
         Bind(result.NextQuestion.Button, window, nameof(VlWindow_MainGame.OnClick_NextQuestion));
         Bind(result.Speak.Button, window, nameof(VlWindow_MainGame.OnClick_SpeakQuestion));

@@ -20,9 +20,9 @@ public static class ActionButtons
     public static ButtonParts Home(SceneObject parent) =>
         UiParts.LargeButton(parent, "HomeButton", GameUiTheme.Neutral, UiIcon.Home, "처음으로", "Home");
 
-    /// <summary>"ExitButton": 스테이지 선택 Exit (back to the choice of sub-stage).</summary>
+    /// <summary>"ExitButton": 스테이지 선택 Stages (back to the choice of sub-stage).</summary>
     public static ButtonParts Exit(SceneObject parent) =>
-        UiParts.LargeButton(parent, "ExitButton", GameUiTheme.Gold, UiIcon.Stages, "스테이지 선택", "Exit", GameUiTheme.Ink);
+        UiParts.LargeButton(parent, "ExitButton", GameUiTheme.Gold, UiIcon.Stages, "스테이지 선택", "Stages", GameUiTheme.Ink);
 
     /// <summary>"CloseButton": 닫기 Close.</summary>
     public static ButtonParts Close(SceneObject parent) =>

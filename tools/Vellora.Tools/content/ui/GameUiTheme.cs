@@ -159,6 +159,24 @@ public static class GameUiTheme
         return new Color(Channel(0), Channel(2), Channel(4), digits.Length == 8 ? Channel(6) : 1f);
     }
 
+    /// <summary>
+    /// The contrast ratio of two opaque colours as the accessibility guidelines define it (1 to 21; text wants at
+    /// least 4.5): the lighter colour's relative luminance plus 0.05 over the darker's plus 0.05.
+    /// </summary>
+    public static float Contrast(Color a, Color b)
+    {
+        static float Linear(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>
+    /// The text colour for a coloured face: white, the look of the game's coloured tabs and buttons, unless ink reads
+    /// at least twice as well there (a light face such as gold, where white falls far below 4.5:1).
+    /// </summary>
+    public static Color TextOn(Color face) => Contrast(Ink, face) >= 2f * Contrast(OnColor, face) ? Ink : OnColor;
+
     /// <summary>A colour mixed towards white (amount 0..1), for highlights.</summary>
     public static Color Lighter(Color color, float amount) => Color.Lerp(color, Color.White.WithAlpha(color.A), amount);
 }

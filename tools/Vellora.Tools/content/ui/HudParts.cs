@@ -21,6 +21,12 @@ public sealed record HudParts
     /// <summary>"TimerPanel/TimerText": "3 : 00".</summary>
     public required TextLabel TimerText { get; init; }
 
+    /// <summary>"TimerPenalty": the badge under the clock that flies off it on a hit (hidden), with an opacity group.</summary>
+    public required SceneObject TimerPenalty { get; init; }
+
+    /// <summary>"TimerPenalty/PenaltyText": "-10초".</summary>
+    public required TextLabel PenaltyText { get; init; }
+
     /// <summary>"ScorePanel": top centre.</summary>
     public required SceneObject ScorePanel { get; init; }
 

@@ -40,6 +40,12 @@ public static class MainGameHudBuilder
         Place(clock.Rect, MiddleLeft, Center, new Vector2(44f, 0f), new Vector2(60f, 60f));
         var timerText = Label(timer, "TimerText", "3 : 00", GameUiTheme.NumberSize, GameUiTheme.Ink, bold: true);
         Stretch(timerText.Rect, 80f, 0f, 14f, 0f);
+        // The cost of a hit, which the window flies off the clock; hidden until then.
+        var penalty = Panel(hud, "TimerPenalty", GameUiTheme.Panel, GameUiTheme.SmallCornerRadius);
+        Place(penalty, TopLeft, new Vector2(margin + 60f, top + TopRowHeight + 10f), new Vector2(140f, 56f));
+        penalty.AddComponent<OpacityGroup>();
+        var penaltyText = Label(penalty, "PenaltyText", "-10초", GameUiTheme.NumberSize, GameUiTheme.NegativeDark, bold: true);
+        penalty.SetActive(false);
 
         // Score, top centre.
         var score = Panel(hud, "ScorePanel", GameUiTheme.Panel);
@@ -94,6 +100,8 @@ public static class MainGameHudBuilder
             TimerPanel = timer,
             ClockIcon = clock,
             TimerText = timerText,
+            TimerPenalty = penalty,
+            PenaltyText = penaltyText,
             ScorePanel = score,
             ScoreText = scoreText,
             TopButtons = buttons,

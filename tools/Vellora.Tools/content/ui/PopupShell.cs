@@ -35,7 +35,10 @@ public static class PopupShell
         {
             var header = Panel(panel, "Header", headerColor, HeaderHeight / 2f, 0.8f);
             Place(RectOf(header), TopCenter, Center, Vector2.Zero, new Vector2(MathF.Min(panelSize.X - 80f, 420f), HeaderHeight));
-            var title = Label(header, "Title", Title(koreanTitle, englishTitle), GameUiTheme.TitleSize - 8f, GameUiTheme.OnColor);
+            // White on the blue and green tabs; ink on a light one (the yellow of the stage choice), where white would not read.
+            var ink = GameUiTheme.TextOn(headerColor);
+            var text = ink == GameUiTheme.OnColor ? Title(koreanTitle, englishTitle) : "<b>" + koreanTitle + "</b>" + (englishTitle == null ? string.Empty : "  " + englishTitle);
+            var title = Label(header, "Title", text, GameUiTheme.TitleSize - 8f, ink);
             Stretch(title.Rect, 16f, 0f, 16f, 2f);
         }
 

@@ -11,7 +11,7 @@ public static class RankInfoPopupBuilder
     public static RankInfoPopupParts Build(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = PopupShell.Build(parent, "RankInfoPopup", new Vector2(540f, 370f), "순위", "Rank", GameUiTheme.Primary, out var panel);
+        var root = PopupShell.Build(parent, "RankInfoPopup", new Vector2(540f, 370f), "랭킹", "Ranking", GameUiTheme.Primary, out var panel);
         var gear = Icon(panel, "Icon", UiIcon.Gear, GameUiTheme.Neutral);
         Place(gear.Rect, TopCenter, new Vector2(0.5f, 0.5f), new Vector2(0f, 104f), new Vector2(88f, 88f));
         var notice = Label(panel, "Notice", "준비 중입니다", GameUiTheme.TitleSize - 10f, GameUiTheme.Ink, bold: true);

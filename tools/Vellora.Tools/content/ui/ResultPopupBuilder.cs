@@ -14,6 +14,12 @@ public static class ResultPopupBuilder
 {
     private static readonly Vector2 s_panelSize = new(940f, 600f);
 
+    /// <summary>The note of a result with fewer answers than stars need.</summary>
+    public const string StarsNoteKorean = "별을 받으려면 5문제 이상 풀어요";
+
+    /// <summary>Its English beside it.</summary>
+    public const string StarsNoteEnglish = "5 answers for a star";
+
     /// <summary>Builds "ResultPopup" under <paramref name="parent"/> (hidden).</summary>
     public static ResultPopupParts Build(SceneObject parent)
     {
@@ -30,6 +36,12 @@ public static class ResultPopupBuilder
         Place(rank.Root, TopRight, new Vector2(-24f, 22f), new Vector2(64f, 64f));
 
         var stars = BuildStars(panel);
+        // Why a run earned no star: over the lower half of the empty slots, shown by the window only then.
+        var starsNote = Panel(panel, "StarsNote", GameUiTheme.PanelWell, 22f, 0.6f);
+        Place(RectOf(starsNote), TopCenter, TopCenter, new Vector2(0f, 136f), new Vector2(600f, 50f));
+        var starsNoteText = Label(starsNote, "Text", "<b>" + StarsNoteKorean + "</b>  " + StarsNoteEnglish, GameUiTheme.BodySize, GameUiTheme.Ink);
+        Stretch(starsNoteText.Rect, 14f, 0f, 14f, 2f);
+        starsNote.SetActive(false);
         var (score, correct, wrong) = BuildStats(panel);
         var review = BuildReview(panel, out var question, out var answer, out var answerRow, out var count, out var previous, out var next, out var speak);
         _ = review;
@@ -50,6 +62,7 @@ public static class ResultPopupBuilder
             Succeeded = succeeded,
             Failed = failed,
             Stars = stars,
+            StarsNote = starsNote,
             ScoreText = score,
             CorrectCountText = correct,
             WrongAnswerText = wrong,

@@ -18,6 +18,9 @@ public sealed record ResultPopupParts
     /// <summary>"Panel/Stars/Star1" to "Star3": the earned stars, each over its empty slot "Panel/Stars/Slot1" to "Slot3".</summary>
     public required IReadOnlyList<SceneObject> Stars { get; init; }
 
+    /// <summary>"StarsNote": says a run needs 5 answers for a star (hidden; the window shows it for fewer).</summary>
+    public required SceneObject StarsNote { get; init; }
+
     /// <summary>"Panel/Stats/ScoreRow/ScoreText".</summary>
     public required TextLabel ScoreText { get; init; }
 
@@ -54,7 +57,7 @@ public sealed record ResultPopupParts
     /// <summary>"Panel/Buttons/RetryButton": 다시하기 Retry.</summary>
     public required ButtonParts Retry { get; init; }
 
-    /// <summary>"Panel/Buttons/ExitButton": 스테이지 선택 Exit.</summary>
+    /// <summary>"Panel/Buttons/ExitButton": 스테이지 선택 Stages.</summary>
     public required ButtonParts Exit { get; init; }
 
     /// <summary>"Panel/RankButton": the trophy that opens the ranking notice.</summary>

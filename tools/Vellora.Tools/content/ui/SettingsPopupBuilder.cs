@@ -90,7 +90,7 @@ public static class SettingsPopupBuilder
         Place(RectOf(badge), MiddleLeft, Center, new Vector2(30f, 0f), new Vector2(56f, 56f));
         var label = Label(row, "Label", "<b>" + korean + "</b>", GameUiTheme.BodySize, GameUiTheme.Ink, TextAlignment.MiddleLeft);
         Place(label.Rect, MiddleLeft, MiddleLeft, new Vector2(74f, -11f), new Vector2(220f, 34f));
-        var sub = Label(row, "SubLabel", english, GameUiTheme.SmallSize - 4f, GameUiTheme.InkSoft, TextAlignment.MiddleLeft);
+        var sub = Label(row, "SubLabel", english, GameUiTheme.SmallSize - 2f, GameUiTheme.InkSoft, TextAlignment.MiddleLeft);
         Place(sub.Rect, MiddleLeft, MiddleLeft, new Vector2(74f, 17f), new Vector2(220f, 24f));
         return row;
     }

@@ -43,12 +43,15 @@ public static partial class UiParts
     /// <summary>Bottom-right corner.</summary>
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
-    /// <summary>A screen canvas scaled from the reference resolution, halfway between width and height.</summary>
+    /// <summary>
+    /// A screen canvas scaled from the reference resolution so that all of it fits the screen (<see cref="CanvasScaleMode.Expand"/>):
+    /// on a wide and low window or a 4:3 screen nothing is cut off.
+    /// </summary>
     public static Canvas CreateCanvas(string name)
     {
         var obj = SceneObject.Create(name);
         var canvas = obj.AddComponent<Canvas>();
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         canvas.ReferenceResolution = GameUiTheme.ReferenceResolution;
         canvas.MatchWidthOrHeight = 0.5f;
         return canvas;

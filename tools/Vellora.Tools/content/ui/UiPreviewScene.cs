@@ -14,7 +14,7 @@ public static class UiPreviewScene
 {
     /// <summary>The screens the preview can show.</summary>
     public static IReadOnlyList<string> Screens { get; } =
-        ["hud", "ready", "start", "correct", "wrong", "pause", "help", "rank", "result", "not-saved", "failed", "buttons", "icons"];
+        ["hud", "hit", "ready", "start", "correct", "wrong", "pause", "help", "rank", "result", "not-saved", "failed", "buttons", "icons"];
 
     /// <summary>Builds the world backdrop, the canvas and the named screen; false (nothing built) for an unknown screen.</summary>
     public static bool Build(string screen)
@@ -43,6 +43,10 @@ public static class UiPreviewScene
         FillSamples(window);
         switch (screen)
         {
+            case "hit":
+                // The cost of a hit just under the clock, as it pops in before flying off.
+                window.Hud.TimerPenalty.SetActive(true);
+                break;
             case "ready":
                 Show(window.Hud.ReadyBanner, Vector3.Zero, 1.5f);
                 break;
@@ -85,6 +89,8 @@ public static class UiPreviewScene
                 {
                     window.Result.Stars[i].SetActive(false);
                 }
+
+                window.Result.StarsNote.SetActive(true);
 
                 break;
         }

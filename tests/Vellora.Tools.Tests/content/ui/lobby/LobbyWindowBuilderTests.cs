@@ -27,6 +27,24 @@ public class LobbyWindowBuilderTests
         Assert.Equal(6, parts.Window.StageChoiceInfo.StageStars!.StageStarTexts.Count(s => s is not null));
     }
 
+    // Every popup title reads on its coloured tab: the yellow stage choice with ink (white was 1.5:1), the others as before.
+    [Fact]
+    public void Every_popup_title_reads_on_its_tab_and_the_stage_choice_at_4_5_to_1()
+    {
+        using var engine = new UiEngineFixture();
+        var parts = LobbyWindowBuilder.Build(engine.Canvas.SceneObject);
+        foreach (var popup in parts.Window.Setting.Popups.Where(p => p is not null))
+        {
+            var header = popup!.Transform.FindChild("Panel")?.FindChild("Header");
+            if (header is null)
+                continue;
+            var face = header.FindChild("Face")!.SceneObject.GetComponent<UiImage>()!.Color;
+            var title = header.FindChild("Title")!.SceneObject.GetComponent<TextLabel>()!.Color;
+            var needed = popup.Name == "StageSelectPopup" ? 4.5f : 2.5f;
+            Assert.True(GameUiTheme.Contrast(title, face) >= needed, popup.Name + ": " + GameUiTheme.Contrast(title, face));
+        }
+    }
+
     [Fact]
     public void The_window_written_as_a_template_reads_back_with_every_binding_resolved_and_its_arguments()
     {

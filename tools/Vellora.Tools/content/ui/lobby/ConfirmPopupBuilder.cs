@@ -23,7 +23,9 @@ public static class ConfirmPopupBuilder
     {
         ArgumentNullException.ThrowIfNull(sceneRoot);
         var canvas = Node(sceneRoot, "PopupCanvas");
-        canvas.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+        var layer = canvas.AddComponent<Canvas>();
+        layer.SortOrder = CanvasSortOrder;
+        layer.ScaleMode = CanvasScaleMode.Expand;
         var host = Node(canvas, nameof(PopupManager));
 
         var box = SceneObject.Create("PopupBox", host.Transform);

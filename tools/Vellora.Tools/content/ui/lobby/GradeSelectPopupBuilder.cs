@@ -41,12 +41,13 @@ public static class GradeSelectPopupBuilder
 
         // The unfolded list drops below the tab and covers the buttons, so a choice comes first.
         var list = Panel(panel, "GradeList", GameUiTheme.Panel, GameUiTheme.CornerRadius, 1.2f, catchesPointer: true);
-        Place(RectOf(list), TopCenter, TopCenter, new Vector2(0f, 238f), new Vector2(Width, 196f));
+        // Down to below the buttons' bottom edge (and their shadow), so none peeks out under the list.
+        Place(RectOf(list), TopCenter, TopCenter, new Vector2(0f, 238f), new Vector2(Width, 214f));
         var grades = new List<ButtonParts>();
         for (var i = 0; i < VlWindow_Lobby.GradeTexts.Count; i++)
         {
             var chip = CardButton(list, "Grade" + (i + 1), GameUiTheme.StageColors[i], new Vector2(132f, 76f), GameUiTheme.SmallCornerRadius + 4f);
-            Place(RectOf(chip.Root), TopLeft, TopLeft, new Vector2(18f + i % 3 * 146f, 18f + i / 3 * 90f), new Vector2(132f, 76f));
+            Place(RectOf(chip.Root), TopLeft, TopLeft, new Vector2(18f + i % 3 * 146f, 24f + i / 3 * 90f), new Vector2(132f, 76f));
             var text = Label(chip.Face, "Label", "<b>" + VlWindow_Lobby.GradeTexts[i] + "</b>", GameUiTheme.ButtonSize, GameUiTheme.OnColor);
             Stretch(text.Rect, 4f, 0f, 4f, 2f);
             grades.Add(chip with { Label = text });

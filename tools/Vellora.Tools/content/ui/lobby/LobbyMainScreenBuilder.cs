@@ -29,17 +29,27 @@ public static class LobbyMainScreenBuilder
         var backdrop = drawnBackdrop ? BuildBackdrop(root) : BuildHaze(root);
         var title = BuildTitle(root, "TitleBlock", new Vector2(0f, 56f), 1f);
 
+        // Who is signed in, between the tagline and Start; the window fills it in and shows it.
+        var greeting = Panel(root, "Greeting", GameUiTheme.Panel, 24f, 0.8f);
+        Place(RectOf(greeting), TopCenter, TopCenter, new Vector2(0f, 312f), new Vector2(420f, 48f));
+        var who = Icon(greeting, "Icon", UiIcon.User, GameUiTheme.Primary);
+        Place(who.Rect, MiddleLeft, Center, new Vector2(32f, 0f), new Vector2(32f, 32f));
+        var greetingText = Label(greeting, "Text", "김하늘 님, 안녕하세요!", GameUiTheme.BodySize, GameUiTheme.PrimaryDark, bold: true);
+        Stretch(greetingText.Rect, 56f, 0f, 20f, 2f);
+        greeting.SetActive(false);
+
         var buttons = Node(root, "Buttons");
         Place(RectOf(buttons), TopCenter, TopCenter, new Vector2(0f, 372f), new Vector2(420f, 196f));
         var start = LargeButton(buttons, "StartButton", GameUiTheme.Primary, UiIcon.Play, "시작하기", "Start");
         Place(RectOf(start.Root), TopCenter, TopCenter, Vector2.Zero, new Vector2(420f, 88f));
         start.Face.AddComponent<VlDefaultFocus>();
-        var exit = LargeButton(buttons, "ExitButton", GameUiTheme.Neutral, UiIcon.Door, "나가기", "Exit");
+        // A colour of its own: the grey of secondary buttons read as switched off on the title.
+        var exit = LargeButton(buttons, "ExitButton", GameUiTheme.Negative, UiIcon.Door, "나가기", "Exit");
         Place(RectOf(exit.Root), TopCenter, TopCenter, new Vector2(0f, 108f), new Vector2(420f, GameUiTheme.ButtonHeight));
 
         var settings = RoundButton(root, "SettingsButton", GameUiTheme.Neutral, UiIcon.Gear);
         Place(settings.Root, TopRight, new Vector2(-GameUiTheme.EdgeMargin, 16f), new Vector2(GameUiTheme.RoundButtonSize));
-        return new LobbyMainScreenParts(root, backdrop, title, start, exit, settings);
+        return new LobbyMainScreenParts(root, backdrop, title, start, exit, settings, greeting, greetingText);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Orla;
+using Orla.UI;
 
 namespace Kesto.Vellora.Tools.content.ui.lobby;
 
@@ -9,4 +10,7 @@ namespace Kesto.Vellora.Tools.content.ui.lobby;
 /// <param name="Start">"MainScreen/Buttons/StartButton": 시작하기 Start (the lobby's "Enter").</param>
 /// <param name="Exit">"MainScreen/Buttons/ExitButton": 나가기 Exit.</param>
 /// <param name="Settings">"MainScreen/SettingsButton": the gear, top right.</param>
-public sealed record LobbyMainScreenParts(SceneObject Root, SceneObject Backdrop, SceneObject Title, ButtonParts Start, ButtonParts Exit, ButtonParts Settings);
+/// <param name="Greeting">"MainScreen/Greeting": the pill greeting a signed-in pupil by name, between the title and Start (hidden).</param>
+/// <param name="GreetingText">"MainScreen/Greeting/Text": "김하늘 님, 안녕하세요!".</param>
+public sealed record LobbyMainScreenParts(SceneObject Root, SceneObject Backdrop, SceneObject Title, ButtonParts Start, ButtonParts Exit, ButtonParts Settings,
+    SceneObject Greeting, TextLabel GreetingText);

@@ -148,6 +148,10 @@ public static class LobbyPreviewScene
 
         public bool IsGuestLogin => false;
 
+        public string PlayerName => "김하늘";
+
+        public int PlayerGrade => 3;
+
         public bool HasIdentifier => true;
 
         public void Login()

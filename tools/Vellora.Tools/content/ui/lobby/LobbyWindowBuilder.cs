@@ -13,6 +13,9 @@ public static class LobbyWindowBuilder
     /// <summary>The window object's name.</summary>
     public const string RootName = nameof(VlWindow_Lobby);
 
+    /// <summary>Pixels the "coming soon" notice sits below the middle of the screen.</summary>
+    public const float NoticeDrop = 64f;
+
     /// <summary>
     /// Builds "VlWindow_Lobby" under <paramref name="parent"/> (normally the scene's canvas), filling it, inactive: the
     /// lobby scene shows its window. Set the lobby scene's <see cref="VlScene_Lobby.Window"/> to
@@ -35,6 +38,9 @@ public static class LobbyWindowBuilder
         var rankInfo = InfoPagePopupBuilder.BuildRankInfo(root);
         var (notice, noticeOk) = MessageCard(root, "ServiceLaterNotice", GameUiTheme.Gold, UiIcon.Gear, "준비 중이에요", "Coming soon",
             "곧 만날 수 있어요! 조금만 기다려 주세요.", SignInPopupBuilder.Ok);
+        // The notice opens over the my-info and ranking pages: lower than the middle, so that their title tabs
+        // (and with them what the notice is about) stay in sight above its badge.
+        RectOf(notice.Transform.FindChild("Card")!.SceneObject).AnchoredPosition = new System.Numerics.Vector2(0f, NoticeDrop);
 
         var window = root.AddComponent<VlWindow_Lobby>();
         window.PostWindow = main.Root;
@@ -56,6 +62,7 @@ public static class LobbyWindowBuilder
             window.SignUpInfo.SignUpInputs.Add(key, signUp.Input(key));
         window.GuestLoginPopup.GradeText = grade.GradeText;
         window.GuestLoginPopup.TabRoot = grade.TabRoot;
+        window.GuestLoginPopup.ConfirmButton = grade.Confirm.Button;
         // Each choice shows its stars through its own star component, refreshed as the choice opens.
         var stageStars = stages.Root.AddComponent<StarActiveManager>();
         stageStars.LevelStars = [];
@@ -67,6 +74,8 @@ public static class LobbyWindowBuilder
         window.StageChoiceInfo.SubStageStars = levelStars;
         window.StageChoiceInfo.SubStageTitle = subStages.Title;
         window.StageChoiceInfo.StageSelectSubtitle = stages.Subtitle;
+        window.Greeting = main.Greeting;
+        window.GreetingText = main.GreetingText;
         window.Popup_ServiceLaterNotice = notice;
 
         Bind(main.Start, window, nameof(VlWindow_Lobby.OnClickEnter));
