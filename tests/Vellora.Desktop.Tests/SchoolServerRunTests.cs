@@ -53,10 +53,11 @@ public sealed class SchoolServerRunTests : IDisposable
     [InlineData("TERM")]
     public void Ctrl_c_and_sigterm_quit_cleanly_with_the_quit_time_report_and_exit_0(string signal)
     {
-        const string reports = "SELECT COUNT(*) FROM session_reports r JOIN users u ON u.id = r.user_id WHERE u.login_id = 'pupil1'";
+        // A guest's session: a pupil's sign-in is for a stage, which a headless run plays to its end at once.
+        const string reports = "SELECT COUNT(*) FROM session_reports";
         long atSignIn = 0;
-        var outcome = DesktopProcess.Run(["--headless", "--frames", "2000000000", "--server", _server.ServerUrl, "--login", "pupil1"],
-            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(_folder, "data"), ["VELLORA_PASSWORD"] = Password },
+        var outcome = DesktopProcess.Run(["--headless", "--frames", "2000000000", "--server", _server.ServerUrl, "--guest"],
+            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(_folder, "data") },
             process =>
             {
                 // The sign-in's report shows the session is up; the lobby then runs until it is told to stop.
