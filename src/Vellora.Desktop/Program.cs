@@ -81,9 +81,10 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, ServerConnection? connection)
     {
+        var quality = GraphicsQuality.Stored("Vellora");
         using var host = new RaylibHost(new RaylibHostOptions
         {
-            Window = new WindowOptions { VSync = !options.NoVSync },
+            Window = GraphicsQuality.WindowOptions(quality, new WindowOptions { VSync = !options.NoVSync }),
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,

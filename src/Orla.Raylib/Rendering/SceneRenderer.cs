@@ -23,6 +23,9 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly Action _drawMainWorld;
     private Camera? _blurCamera;
+    private float _worldScale = 1f;
+    private Raylib_cs.RenderTexture2D _worldTarget;
+    private bool _hasWorldTarget;
 
     internal SceneRenderer(GlyphAtlas atlas)
     {
@@ -84,6 +87,11 @@ public sealed partial class SceneRenderer : IDisposable
         MeshesCulled = 0;
         MeshDrawCalls = 0;
         _blur.NewFrame();
+        _world.NewFrame();
+        // The world drawn smaller and stretched (RenderQuality.WorldScale below 1) cuts the work per pixel by the square
+        // of the scale; the UI is drawn after it at the window's full resolution.
+        _worldScale = RenderQuality.WorldScale;
+        var scaled = _worldScale < 0.999f && _cameras.Count > 0 && BeginScaledWorld();
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
@@ -95,7 +103,52 @@ public sealed partial class SceneRenderer : IDisposable
             DrawWorld(camera);
         }
 
+        if (scaled)
+        {
+            EndScaledWorld();
+        }
+
         DrawUi();
+    }
+
+    private bool BeginScaledWorld()
+    {
+        var width = Math.Max((int)MathF.Round(Display.Width * _worldScale), 1);
+        var height = Math.Max((int)MathF.Round(Display.Height * _worldScale), 1);
+        if (!_hasWorldTarget || _worldTarget.Texture.Width != width || _worldTarget.Texture.Height != height)
+        {
+            if (_hasWorldTarget)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_worldTarget);
+            }
+
+            _worldTarget = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            _hasWorldTarget = _worldTarget.Id != 0;
+            if (!_hasWorldTarget)
+            {
+                return false;
+            }
+
+            Raylib_cs.Raylib.SetTextureFilter(_worldTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+
+        Raylib_cs.Raylib.BeginTextureMode(_worldTarget);
+        Raylib_cs.Raylib.ClearBackground(ClearColor);
+        return true;
+    }
+
+    private void EndScaledWorld()
+    {
+        Raylib_cs.Raylib.EndTextureMode();
+        var texture = _worldTarget.Texture;
+        // A render target's picture is stored bottom row first: read it with a negative height. Copied without
+        // blending: where see-through objects left the picture's alpha below 1 the world still covers the window.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTexturePro(texture, new Raylib_cs.Rectangle(0, texture.Height, texture.Width, -texture.Height),
+            new Raylib_cs.Rectangle(0, 0, Display.Width, Display.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
     }
 
     private sealed class CameraDepthOrder : IComparer<Camera>
@@ -109,6 +162,12 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _blur.Dispose();
         _world.Dispose();
+        if (_hasWorldTarget)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_worldTarget);
+            _hasWorldTarget = false;
+        }
+
         if (TextMeasure.Current == Measurer)
         {
             TextMeasure.Current = null!;

@@ -216,6 +216,7 @@ public static partial class Engine
         EngineScenes.Reset();
         ResourceStore.Reset();
         Application.Reset();
+        Orla.Rendering.RenderQuality.Reset();
         Quitting = null;
         IsQuitting = false;
         s_quitDispatched = false;

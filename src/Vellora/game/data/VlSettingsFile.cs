@@ -46,6 +46,8 @@ public static class VlSettingsFile
                 MusicVolume = stored.MusicVolume ?? VlSettings.DefaultVolume,
                 EffectVolume = stored.EffectVolume ?? VlSettings.DefaultVolume,
                 FullScreen = stored.FullScreen ?? false,
+                GraphicsQuality = Enum.TryParse<eGraphicsQuality>(stored.GraphicsQuality, ignoreCase: true, out var quality) && Enum.IsDefined(quality)
+                    && !int.TryParse(stored.GraphicsQuality, out _) ? quality : eGraphicsQuality.Auto,
                 SchoolServerAddress = VlSettings.TryParseServerAddress(stored.SchoolServerAddress, out var address, out _) ? address : string.Empty,
             }.Normalized();
         }
@@ -72,6 +74,7 @@ public static class VlSettingsFile
             MusicVolume = normal.MusicVolume,
             EffectVolume = normal.EffectVolume,
             FullScreen = normal.FullScreen,
+            GraphicsQuality = normal.GraphicsQuality.ToString().ToLowerInvariant(),
             SchoolServerAddress = normal.SchoolServerAddress,
         };
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -119,6 +122,9 @@ public static class VlSettingsFile
         public float? EffectVolume { get; set; }
 
         public bool? FullScreen { get; set; }
+
+        // "auto", "high" or "low"; anything else reads as auto.
+        public string? GraphicsQuality { get; set; }
 
         public string? SchoolServerAddress { get; set; }
     }

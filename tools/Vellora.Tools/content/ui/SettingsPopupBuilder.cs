@@ -7,7 +7,8 @@ namespace Kesto.Vellora.Tools.content.ui;
 
 /// <summary>
 /// Builds the settings popup with its component wired and its buttons bound: "설정 Settings" with a row each for
-/// the music volume, the effect volume (sliders with their value), full screen (a switch) and, set apart for
+/// the music volume, the effect volume (sliders with their value), full screen (a switch), the graphics quality (a
+/// switch through 자동 Auto, 높음 High and 낮음 Low, with a line when a change shows only from the next start) and, set apart for
 /// teachers, the school server's address with a line for what is wrong with it; "저장하고 닫기 Save and close"
 /// below. Place it on the game's canvas; it moves itself over every window when it opens.
 /// </summary>
@@ -21,7 +22,7 @@ public static class SettingsPopupBuilder
         ArgumentNullException.ThrowIfNull(parent);
         var root = Node(parent, "SettingsPopup");
         var component = root.AddComponent<VlSettingsPopup>();
-        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 600f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
+        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 676f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
         popup.SetActive(true);
 
         var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 62f);
@@ -37,8 +38,14 @@ public static class SettingsPopupBuilder
         check.SceneObject.SetActive(false);
         Stretch(toggle.Label!.Rect, 76f, 0f, 12f, 0f);
 
+        var qualityRow = Row(panel, "QualityRow", UiIcon.Bolt, "그래픽 품질", "Graphics quality", 314f);
+        var quality = LargeButton(qualityRow, "QualityButton", GameUiTheme.PanelWell, null, "자동 Auto", null, GameUiTheme.Ink);
+        Place(RectOf(quality.Root), MiddleRight, MiddleRight, Vector2.Zero, new Vector2(230f, 64f));
+        var qualityNote = Label(qualityRow, "QualityNote", string.Empty, GameUiTheme.SmallSize - 4f, GameUiTheme.InkSoft, TextAlignment.MiddleRight);
+        Place(qualityNote.Rect, MiddleRight, MiddleRight, new Vector2(-244f, 0f), new Vector2(180f, 50f));
+
         var well = Image(panel, "TeacherWell", GameUiTheme.PanelWell, 18f);
-        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 312f), new Vector2(Width, 160f));
+        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 396f), new Vector2(Width, 160f));
         var teacher = Label(well.SceneObject, "TeacherCaption", "<b>학교 서버 주소</b>  <color=#66708A>선생님용 · School server (for teachers)</color>",
             GameUiTheme.SmallSize, GameUiTheme.Ink, TextAlignment.MiddleLeft);
         Place(teacher.Rect, TopLeft, TopLeft, new Vector2(24f, 12f), new Vector2(Width - 48f, 30f));
@@ -57,12 +64,15 @@ public static class SettingsPopupBuilder
         component.EffectValueText = effectValue;
         component.FullScreenCheck = check.SceneObject;
         component.FullScreenText = toggle.Label;
+        component.QualityText = quality.Label;
+        component.QualityNoteText = qualityNote;
         component.ServerAddress = server.Input;
         component.ServerAddressMessage = message;
         Bind(toggle, component, nameof(VlSettingsPopup.OnClickToggleFullScreen));
+        Bind(quality, component, nameof(VlSettingsPopup.OnClickGraphicsQuality));
         Bind(close, component, nameof(VlSettingsPopup.OnClickClose));
         popup.SetActive(false);
-        return new SettingsPopupParts(root, component, popup, music, effects, toggle, server, close);
+        return new SettingsPopupParts(root, component, popup, music, effects, toggle, server, close, quality);
     }
 
     /// <summary>
