@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Orla.Raylib.Platform;
 
 /// <summary>
-/// The one fact of the window's OpenGL driver that the native drawing library does not offer: the
-/// renderer's name, to tell a software rasteriser from a graphics chip.
+/// What the window's OpenGL driver offers that the native drawing library does not: the renderer's name (to tell a
+/// software rasteriser from a graphics chip) and a scaled copy between framebuffers.
 /// Valid only while the window is open; main thread only.
 /// </summary>
 public static unsafe class GlDriver
@@ -12,6 +12,7 @@ public static unsafe class GlDriver
     private const uint GlRenderer = 0x1F01;
 
     private static delegate* unmanaged<uint, byte*> s_getString;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blit;
     private static bool s_loaded;
 
     /// <summary>The driver's renderer name ("llvmpipe (LLVM 19.1.7, 256 bits)", a chip's name), empty when unknown.</summary>
@@ -36,11 +37,28 @@ public static unsafe class GlDriver
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Copies the colour of the bound read framebuffer's (0, 0, <paramref name="sourceWidth"/>, <paramref name="sourceHeight"/>)
+    /// onto the bound draw framebuffer's (0, 0, <paramref name="targetWidth"/>, <paramref name="targetHeight"/>),
+    /// filtered. False when the driver has no such copy (nothing is done then).
+    /// </summary>
+    public static bool BlitColor(int sourceWidth, int sourceHeight, int targetWidth, int targetHeight)
+    {
+        if (!Load() || s_blit == null)
+            return false;
+        s_blit(0, 0, sourceWidth, sourceHeight, 0, 0, targetWidth, targetHeight, GlColorBufferBit, GlLinear);
+        return true;
+    }
+
+    private const uint GlColorBufferBit = 0x4000;
+    private const uint GlLinear = 0x2601;
+
     /// <summary>Forgets the state of the closed window's context.</summary>
     internal static void Reset()
     {
         s_loaded = false;
         s_getString = null;
+        s_blit = null;
     }
 
     private static bool Load()
@@ -50,12 +68,13 @@ public static unsafe class GlDriver
         if (!RaylibWindow.IsOpen)
             return false;
         s_getString = (delegate* unmanaged<uint, byte*>)ProcAddress("glGetString");
+        s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)ProcAddress("glBlitFramebuffer");
         s_loaded = true;
         return true;
     }
 
-    // glGetString is an OpenGL 1.1 entry point, exported by the system's OpenGL library itself; it acts on the
-    // context that is current on the thread, the window's.
+    // OpenGL 1.1 entry points are exported by the system's OpenGL library itself; later ones by Linux's too, and
+    // elsewhere through the context's loader. They act on the context current on the thread, the window's.
     private static nint ProcAddress(string name)
     {
         if (s_library == 0)
@@ -67,7 +86,22 @@ public static unsafe class GlDriver
             }
         }
 
-        return s_library != 0 && NativeLibrary.TryGetExport(s_library, name, out var address) ? address : 0;
+        if (s_library == 0)
+            return 0;
+        if (NativeLibrary.TryGetExport(s_library, name, out var address))
+            return address;
+        var loader = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";
+        if (!NativeLibrary.TryGetExport(s_library, loader, out var getProc))
+            return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes)
+        {
+            var found = OperatingSystem.IsWindows()
+                ? ((delegate* unmanaged[Stdcall]<byte*, nint>)getProc)(p)
+                : ((delegate* unmanaged<byte*, nint>)getProc)(p);
+            // The Windows loader answers small numbers for names it does not know.
+            return found is > 3 or < -1 ? found : 0;
+        }
     }
 
     private static readonly string[] LibraryNames = OperatingSystem.IsWindows()

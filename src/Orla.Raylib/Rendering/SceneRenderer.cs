@@ -26,6 +26,7 @@ public sealed partial class SceneRenderer : IDisposable
     private float _worldScale = 1f;
     private Raylib_cs.RenderTexture2D _worldTarget;
     private bool _hasWorldTarget;
+    private bool _scaledThisFrame;
 
     internal SceneRenderer(GlyphAtlas atlas)
     {
@@ -92,6 +93,7 @@ public sealed partial class SceneRenderer : IDisposable
         // of the scale; the UI is drawn after it at the window's full resolution.
         _worldScale = RenderQuality.WorldScale;
         var scaled = _worldScale < 0.999f && _cameras.Count > 0 && BeginScaledWorld();
+        _scaledThisFrame = scaled;
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
