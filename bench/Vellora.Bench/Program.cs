@@ -80,7 +80,7 @@ public static class Program
         // "played-stage [--main M]": the same stages in a real 1280 × 720 window, vsync off: frame times and peak working set.
         if (args.Length > 0 && args[0] == "played-stage")
         {
-            Environment.ExitCode = args.Contains("--headless") ? Game.PlayedStageRun.Run() : Raylib.PlayedStageFrames.Run(MainStages(args));
+            Environment.ExitCode = args.Contains("--headless") ? Game.PlayedStageRun.Run(types: args.Contains("--types")) : Raylib.PlayedStageFrames.Run(MainStages(args));
             return Environment.ExitCode;
         }
 
