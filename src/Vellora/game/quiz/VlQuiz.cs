@@ -60,6 +60,9 @@ public class VlQuiz : VlBaseObject
     private readonly List<VlDataInfo_Quiz> _quizNoteDatas = new();
     private readonly List<VlAnswer> _answers = new();
     private readonly List<VlAnswer> _leftovers = new();
+    // Answers done with, inactive under the answer root, for the next questions: copying the template three times a
+    // question was most of what a played stage allocated.
+    private readonly Stack<VlAnswer> _spare = new();
     private float _itemProbability = 0.33f;
     private Action<string, Vector3>? _onCollision;
     private Action? _onQuizDestroy;
@@ -127,9 +130,9 @@ public class VlQuiz : VlBaseObject
             var old = _leftovers[i];
             if (!SceneObject.IsAlive(old) || old.Transform.Position.X < limit)
             {
-                if (SceneObject.IsAlive(old) && !old.IsTaken)
-                    SceneObject.Destroy(old.SceneObject);
                 _leftovers.RemoveAt(i);
+                if (SceneObject.IsAlive(old) && !old.IsTaken)
+                    Park(old);
             }
         }
 
@@ -145,7 +148,7 @@ public class VlQuiz : VlBaseObject
         foreach (var answer in _answers)
         {
             if (SceneObject.IsAlive(answer) && !answer.IsTaken)
-                SceneObject.Destroy(answer.SceneObject);
+                Park(answer);
         }
 
         _answers.Clear();
@@ -262,7 +265,7 @@ public class VlQuiz : VlBaseObject
         var answers = current.Answers ?? [];
         for (var i = 0; i < VlBase.LanePositions.Length; i++)
         {
-            var copy = SceneObject.Instantiate(AnswerTemplate, AnswerRoot);
+            var copy = TakeSpare() ?? SceneObject.Instantiate(AnswerTemplate, AnswerRoot);
             copy.SetActive(true);
             copy.Transform.LocalPosition = VlBase.LanePositions[i];
             var answer = copy.GetComponentInChildren<VlAnswer>(includeInactive: true);
@@ -305,6 +308,41 @@ public class VlQuiz : VlBaseObject
             StartCandyFlight(wolrdPosition);
         sound?.PlayEffectSync(VlBase.CorrectAnswerSound, AnswerVolume, 0);
         stage?.CorrectQuiz();
+    }
+
+    /// <summary>
+    /// Takes back an answer this quiz is done with (passed, or taken and its burst over): it goes inactive under the
+    /// answer root and is started again by a later question instead of a new copy of the template.
+    /// </summary>
+    public void Recycle(VlAnswer answer)
+    {
+        if (!SceneObject.IsAlive(answer) || !answer.SceneObject.ActiveSelf)
+            return;
+        // Out of every list first: a kept answer must not be judged, passed or removed again as the old one.
+        _answers.Remove(answer);
+        _leftovers.Remove(answer);
+        Park(answer);
+    }
+
+    // Puts an answer that is in none of the lists (any more) aside for reuse.
+    private void Park(VlAnswer answer)
+    {
+        answer.SceneObject.SetActive(false);
+        if (answer.Transform.Parent == AnswerRoot)
+            _spare.Push(answer);
+        else
+            SceneObject.Destroy(answer.SceneObject);
+    }
+
+    private SceneObject? TakeSpare()
+    {
+        while (_spare.TryPop(out var answer))
+        {
+            if (SceneObject.IsAlive(answer))
+                return answer.SceneObject;
+        }
+
+        return null;
     }
 
     /// <summary>Handler of "OnQuizDestroy": hides the question.</summary>

@@ -21,6 +21,9 @@ public partial class VlScene_MainGame
     private void SetUpStage()
     {
         SetTimeScale(0f);
+        // The last frame time of a stage played before (the frame its result opened in) must not reach the first
+        // frames of this one, before this scene computes its own: the same seed must give the same run every time.
+        DeltaTime = 0f;
 
         base.OnActivate();
         OpenWindow();
