@@ -181,6 +181,7 @@ public class VlQuiz : VlBaseObject
         _answers.Clear();
         _leftovers.Clear();
         _emptyPoolLogged = false;
+        _spare.Clear();
 
         var candidates = Candidates((int)VlNetDataCenter.MainStage + 3);
         if (candidates is not null)
@@ -332,6 +333,32 @@ public class VlQuiz : VlBaseObject
             _spare.Push(answer);
         else
             SceneObject.Destroy(answer.SceneObject);
+    }
+
+    /// <summary>Answers made ready at every stage set-up: those of two questions, one on its way while the next is asked.</summary>
+    public const int PrewarmedAnswers = 6;
+
+    /// <summary>
+    /// Makes <see cref="PrewarmedAnswers"/> idle copies of the answer template under the answer root, so that the
+    /// first questions do not copy it in the middle of play. Called by the stage set-up after the old stage objects went.
+    /// </summary>
+    public void PrewarmAnswers()
+    {
+        // A stage without questions needs no answers.
+        if (AnswerTemplate is null || AnswerTemplate.IsDestroyed || _tempQuizDatas.Count == 0)
+            return;
+        while (_spare.Count < PrewarmedAnswers)
+        {
+            var copy = SceneObject.Instantiate(AnswerTemplate, AnswerRoot);
+            copy.SetActive(false);
+            if (copy.GetComponentInChildren<VlAnswer>(includeInactive: true) is not { } answer)
+            {
+                SceneObject.Destroy(copy);
+                return;
+            }
+
+            _spare.Push(answer);
+        }
     }
 
     private SceneObject? TakeSpare()

@@ -64,6 +64,10 @@ public partial class VlScene_MainGame
 
         CreateMainActor();
 
+        // Copies the play needs soon, made now rather than in the frames where they are first needed.
+        Quiz?.PrewarmAnswers();
+        VlEffectManager.Instance?.PrewarmStageEffects();
+
         SetShown(Window?.GuiSetting.BlockUI, true);
 
         // A set-up made again while an old start sequence still runs must not let that one start this stage.
