@@ -87,6 +87,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         Orla.Audio.AudioOutput.Current = _audio;
         RaylibLoaders.Register();
         _renderer = new SceneRenderer(_atlas);
+        _renderer.Warm();
         _clock.Start();
         return true;
     }

@@ -153,6 +153,14 @@ internal sealed class BlurBackdrop : IDisposable
         Raylib_cs.Raylib.DrawTexturePro(texture, source, screenRect, Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
     }
 
+    /// <summary>Makes the small pictures for a window of that size and draws the blur once, so that its program is compiled.</summary>
+    public void Warm(int screenWidth, int screenHeight)
+    {
+        EnsureTarget(screenWidth, screenHeight);
+        Blur(1f, new RColor(255, 255, 255, 255));
+        _blurredThisFrame = false;
+    }
+
     private void Blur(float radius, RColor tint)
     {
         var texture = _target.Texture;

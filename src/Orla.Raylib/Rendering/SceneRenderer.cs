@@ -24,6 +24,8 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Action _drawMainWorld;
     private Camera? _blurCamera;
     private float _worldScale = 1f;
+    private readonly List<SceneObject> _warmRoots = [];
+    private readonly Queue<Orla.Raylib.Resources.RaylibTexture> _uploadQueue = new();
     private Raylib_cs.RenderTexture2D _worldTarget;
     private bool _hasWorldTarget;
     private bool _scaledThisFrame;
@@ -78,6 +80,12 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         _cameras.Sort(CameraDepthOrder.Instance);
+        if (RenderWarmup.Take(_warmRoots))
+        {
+            UploadPictures();
+        }
+
+        UploadSome();
         ClearColor = _cameras.Count > 0 ? NativeColor.From(_cameras[0].BackgroundColor.WithAlpha(1f)) : new RColor(30, 30, 36, 255);
     }
 
@@ -111,6 +119,93 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         DrawUi();
+    }
+
+    // The pictures under the roots asked for go to the GPU a few milliseconds' worth a frame, before they are first
+    // drawn: all at once they took 150 ms of one frame under a software renderer (each picture's mipmaps are made on
+    // the processor there). What a frame draws before its turn is uploaded by the drawing itself, as before.
+    private void UploadPictures()
+    {
+        foreach (var root in _warmRoots)
+        {
+            if (!SceneObject.IsAlive(root))
+            {
+                continue;
+            }
+
+            foreach (var image in root.GetComponentsInChildren<UiImage>(includeInactive: true))
+            {
+                Queue(image.Texture);
+                Queue(image.Material?.Texture);
+            }
+
+            foreach (var sprite in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                Queue(sprite.Texture);
+            }
+
+            foreach (var mesh in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                Queue(mesh.Material?.Texture);
+            }
+        }
+
+        _warmRoots.Clear();
+
+        void Queue(Texture? texture)
+        {
+            if (texture is Orla.Raylib.Resources.RaylibTexture { IsUploaded: false } picture && !_uploadQueue.Contains(picture))
+            {
+                _uploadQueue.Enqueue(picture);
+            }
+        }
+    }
+
+    private void UploadSome()
+    {
+        if (_uploadQueue.Count == 0)
+        {
+            return;
+        }
+
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_uploadQueue.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMilliseconds)
+        {
+            _ = _uploadQueue.Dequeue().Gpu;
+        }
+    }
+
+    /// <summary>Milliseconds a frame may spend on uploading pictures asked for ahead of their first drawing.</summary>
+    public const double UploadBudgetMilliseconds = 4.0;
+
+    /// <summary>
+    /// Draws one frame of nothing visible with every program and state the scene's frames use (lit meshes, batched
+    /// shapes, the UI, the blur), before the first real frame: a software rasteriser compiles each of them at its first
+    /// draw, which made the first frame, and the first frame of a popup with a blurred backdrop, last a tenth of a
+    /// second. The frame is presented in the clear colour. Call once the window is open, outside drawing.
+    /// </summary>
+    public void Warm()
+    {
+        if (!RaylibWindow.IsOpen)
+        {
+            return;
+        }
+
+        RaylibWindow.BeginFrame(ClearColor);
+        var view = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.3f, 1000f);
+        _world.NewFrame();
+        _world.Begin(view, Display.Aspect, BendSettings.None, Vector3.One, FogStart, FogEnd);
+        // Behind the camera: clipped away, but drawn through every stage of the pipeline's set-up.
+        var behind = Matrix4x4.CreateTranslation(0f, 0f, -50f);
+        Span<Matrix4x4> one = [_world.ToNative(PrimitiveShape.Box, behind)];
+        _world.DrawInstanced(PrimitiveShape.Box, one, new RColor(255, 255, 255, 255), default, Vector3.Zero);
+        _world.DrawInstanced(PrimitiveShape.Box, one, new RColor(255, 255, 255, 128), default, Vector3.Zero, unlit: true);
+        _world.BeginBatch();
+        Raylib_cs.Raylib.DrawTriangle3D(new Vector3(0f, 0f, -50f), new Vector3(1f, 0f, -50f), new Vector3(0f, 1f, -50f), new RColor(255, 255, 255, 255));
+        _world.End();
+        Raylib_cs.Raylib.DrawRectangle(-8, -8, 4, 4, new RColor(255, 255, 255, 255));
+        _blur.Warm(Display.Width, Display.Height);
+        RaylibWindow.EndFrame();
     }
 
     private bool BeginScaledWorld()

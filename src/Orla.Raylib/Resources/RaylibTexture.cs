@@ -38,6 +38,9 @@ public sealed class RaylibTexture : Orla.Texture, IDisposable
         return new RaylibTexture(name, image, bytes, extension);
     }
 
+    /// <summary>Whether the picture is on the GPU already (or has none to put there).</summary>
+    public bool IsUploaded => _uploaded || !_hasImage;
+
     /// <summary>
     /// The GPU texture, made on first use (main thread, window open); a texture with id 0 when
     /// it cannot be made yet.

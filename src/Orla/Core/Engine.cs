@@ -217,6 +217,7 @@ public static partial class Engine
         ResourceStore.Reset();
         Application.Reset();
         Orla.Rendering.RenderQuality.Reset();
+        Orla.Rendering.RenderWarmup.Reset();
         Quitting = null;
         IsQuitting = false;
         s_quitDispatched = false;

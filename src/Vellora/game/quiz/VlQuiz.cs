@@ -201,7 +201,25 @@ public class VlQuiz : VlBaseObject
                 _quizDatas.Enqueue(quiz);
         }
 
+        WarmQuizTexts();
         RefreshCandyGoal();
+    }
+
+    // The questions and answers of the pool appear one by one during play (and again in the result's review): their
+    // characters are made ready for drawing now, in one go, instead of one pause per new word.
+    private void WarmQuizTexts()
+    {
+        if (_tempQuizDatas.Count == 0)
+            return;
+        var all = new System.Text.StringBuilder();
+        foreach (var quiz in _tempQuizDatas)
+        {
+            all.Append(quiz.Question).Append(quiz.Answer);
+            foreach (var answer in quiz.Answers ?? [])
+                all.Append(answer);
+        }
+
+        VlTextWarmup.Texts(all.ToString());
     }
 
     /// <summary>

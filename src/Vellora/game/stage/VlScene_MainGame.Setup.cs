@@ -64,9 +64,14 @@ public partial class VlScene_MainGame
 
         CreateMainActor();
 
-        // Copies the play needs soon, made now rather than in the frames where they are first needed.
+        // Copies the play needs soon, made now rather than in the frames where they are first needed, and the
+        // characters of the game's texts (the result popup's among them, and what it says without wrong answers)
+        // ready for drawing.
         Quiz?.PrewarmAnswers();
         VlEffectManager.Instance?.PrewarmStageEffects();
+        VlTextWarmup.Labels(VlRoot.Instance?.SceneObject, Window?.ResultInfo.NoWrongAnswersText);
+        Orla.Rendering.RenderWarmup.Request(VlRoot.Instance?.SceneObject);
+        Orla.Rendering.RenderWarmup.Request(SceneObject);
 
         SetShown(Window?.GuiSetting.BlockUI, true);
 
