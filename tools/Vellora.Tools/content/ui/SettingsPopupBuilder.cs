@@ -22,13 +22,13 @@ public static class SettingsPopupBuilder
         ArgumentNullException.ThrowIfNull(parent);
         var root = Node(parent, "SettingsPopup");
         var component = root.AddComponent<VlSettingsPopup>();
-        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 676f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
+        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 616f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
         popup.SetActive(true);
 
-        var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 62f);
-        var (effects, effectValue) = SliderRow(panel, "EffectRow", "EffectSlider", UiIcon.Speaker, "효과음", "Sound effects", 146f);
+        var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 52f);
+        var (effects, effectValue) = SliderRow(panel, "EffectRow", "EffectSlider", UiIcon.Speaker, "효과음", "Sound effects", 128f);
 
-        var screenRow = Row(panel, "ScreenRow", UiIcon.Screen, "전체 화면", "Full screen", 230f);
+        var screenRow = Row(panel, "ScreenRow", UiIcon.Screen, "전체 화면", "Full screen", 204f);
         var toggle = LargeButton(screenRow, "FullScreenButton", GameUiTheme.PanelWell, null, "꺼짐 Off", null, GameUiTheme.Ink);
         Place(RectOf(toggle.Root), MiddleRight, MiddleRight, Vector2.Zero, new Vector2(230f, 64f));
         var box = Image(toggle.Face, "Box", GameUiTheme.Field, 10f);
@@ -38,24 +38,24 @@ public static class SettingsPopupBuilder
         check.SceneObject.SetActive(false);
         Stretch(toggle.Label!.Rect, 76f, 0f, 12f, 0f);
 
-        var qualityRow = Row(panel, "QualityRow", UiIcon.Bolt, "그래픽 품질", "Graphics quality", 314f);
+        var qualityRow = Row(panel, "QualityRow", UiIcon.Bolt, "그래픽 품질", "Graphics quality", 280f);
         var quality = LargeButton(qualityRow, "QualityButton", GameUiTheme.PanelWell, null, "자동 Auto", null, GameUiTheme.Ink);
         Place(RectOf(quality.Root), MiddleRight, MiddleRight, Vector2.Zero, new Vector2(230f, 64f));
         var qualityNote = Label(qualityRow, "QualityNote", string.Empty, GameUiTheme.SmallSize - 4f, GameUiTheme.InkSoft, TextAlignment.MiddleRight);
         Place(qualityNote.Rect, MiddleRight, MiddleRight, new Vector2(-244f, 0f), new Vector2(180f, 50f));
 
         var well = Image(panel, "TeacherWell", GameUiTheme.PanelWell, 18f);
-        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 396f), new Vector2(Width, 160f));
+        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 360f), new Vector2(Width, 136f));
         var teacher = Label(well.SceneObject, "TeacherCaption", "<b>학교 서버 주소</b>  <color=#66708A>선생님용 · School server (for teachers)</color>",
             GameUiTheme.SmallSize, GameUiTheme.Ink, TextAlignment.MiddleLeft);
         Place(teacher.Rect, TopLeft, TopLeft, new Vector2(24f, 12f), new Vector2(Width - 48f, 30f));
         var server = TextField(well.SceneObject, "ServerField", UiIcon.Globe, "https://game.school.example", characterLimit: 200);
         Place(RectOf(server.Root), TopCenter, TopCenter, new Vector2(0f, 48f), new Vector2(Width - 48f, FieldHeight - 4f));
         var message = Label(well.SceneObject, "ServerMessage", string.Empty, GameUiTheme.SmallSize - 2f, GameUiTheme.NegativeDark, TextAlignment.MiddleLeft, bold: true);
-        Place(message.Rect, TopLeft, TopLeft, new Vector2(28f, 114f), new Vector2(Width - 56f, 30f));
+        Place(message.Rect, TopLeft, TopLeft, new Vector2(28f, 104f), new Vector2(Width - 56f, 30f));
 
         var close = LargeButton(panel, "CloseButton", GameUiTheme.Primary, UiIcon.Check, "저장하고 닫기", "Save and close");
-        Place(RectOf(close.Root), BottomCenter, BottomCenter, new Vector2(0f, -26f), new Vector2(320f, GameUiTheme.ButtonHeight));
+        Place(RectOf(close.Root), BottomCenter, BottomCenter, new Vector2(0f, -22f), new Vector2(320f, GameUiTheme.ButtonHeight));
 
         component.Popup = popup;
         component.MusicSlider = music;
