@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Kesto.Vellora;
 using Vellora.Bench.Orla;
 using Vellora.Bench.SchoolServer;
 
@@ -45,10 +46,19 @@ public static class Program
             return Environment.ExitCode;
         }
 
-        // "stage-frames [--no-msaa]": frame times of running stages (main stages 1 and 6) in a real 1280 × 720 window, vsync off.
+        // "stage-frames [--quality auto|high|low]": frame times of stages 1 and 6 played by the autopilot in a real
+        // 1280 × 720 window, vsync off, with the shipped default graphics quality unless told, beside a trivial window's.
         if (args.Length > 0 && args[0] == "stage-frames")
         {
-            Environment.ExitCode = Raylib.StageFrameTimes.Run(multisample: !args.Contains("--no-msaa"));
+            var quality = eGraphicsQuality.Auto;
+            var at = Array.IndexOf(args, "--quality");
+            if (at > 0 && (at + 1 >= args.Length || !Enum.TryParse(args[at + 1], ignoreCase: true, out quality)))
+            {
+                Console.Error.WriteLine("--quality needs auto, high or low");
+                return 2;
+            }
+
+            Environment.ExitCode = Raylib.StageFrameTimes.Run(quality: quality);
             return Environment.ExitCode;
         }
 
@@ -71,7 +81,7 @@ public static class Program
         // "played-stage [--main M]": the same stages in a real 1280 × 720 window, vsync off: frame times and peak working set.
         if (args.Length > 0 && args[0] == "played-stage")
         {
-            Environment.ExitCode = args.Contains("--headless") ? Game.PlayedStageRun.Run() : Raylib.PlayedStageFrames.Run(MainStages(args));
+            Environment.ExitCode = args.Contains("--headless") ? Game.PlayedStageRun.Run(types: args.Contains("--types")) : Raylib.PlayedStageFrames.Run(MainStages(args));
             return Environment.ExitCode;
         }
 

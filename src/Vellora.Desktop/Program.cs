@@ -89,10 +89,11 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, ServerConnection connection)
     {
+        var quality = GraphicsQuality.Stored("Vellora");
         using var host = new RaylibHost(new RaylibHostOptions
         {
             // The game's window fits the school's monitor; a run that saves a picture keeps the reference size.
-            Window = new WindowOptions { VSync = !options.NoVSync, FitToMonitor = options.ScreenshotPath is null },
+            Window = GraphicsQuality.WindowOptions(quality, new WindowOptions { VSync = !options.NoVSync, FitToMonitor = options.ScreenshotPath is null }),
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FontPath = options.FontPath,

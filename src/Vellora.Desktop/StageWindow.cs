@@ -34,9 +34,13 @@ public sealed class StageWindow : IDisposable
     /// <summary>
     /// Opens the window, starts the engine (with <paramref name="seed"/> for the random draws) and opens the game on
     /// <paramref name="stage"/>, or on the lobby when it is null. Null with a message when the window or the game cannot start.
+    /// With <paramref name="quality"/> the window is opened and the world drawn as that graphics quality asks
+    /// (<paramref name="window"/>'s own multisampling otherwise).
     /// </summary>
-    public static StageWindow? Open(StageChoice? stage, int? seed, WindowOptions window, out string? error)
+    public static StageWindow? Open(StageChoice? stage, int? seed, WindowOptions window, out string? error, eGraphicsQuality? quality = null)
     {
+        if (quality is { } q)
+            window = GraphicsQuality.WindowOptions(q, window);
         var host = new RaylibHost(new RaylibHostOptions { Window = window, FontFolders = [Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts")] });
         if (!host.Start(out error))
         {
@@ -54,6 +58,8 @@ public sealed class StageWindow : IDisposable
             return null;
         }
 
+        if (quality is { } chosen)
+            Orla.Rendering.RenderQuality.WorldScale = GraphicsQuality.WorldScale(chosen);
         return new StageWindow(host, root, scene);
     }
 

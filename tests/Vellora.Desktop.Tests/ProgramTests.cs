@@ -80,6 +80,22 @@ public sealed class ProgramTests : IDisposable
         Assert.True(root.GetProperty("ended").GetBoolean());
     }
 
+    [Fact]
+    public void The_same_seed_gives_the_same_result_line_in_three_processes()
+    {
+        var lines = Enumerable.Range(0, 3).AsParallel().Select(_ =>
+        {
+            var outcome = DesktopProcess.Run(["--headless", "--stage", "2-1", "--autoplay", "correct", "--seed", "1"]);
+            Assert.True(outcome.ExitCode == 0, outcome.ToString());
+            var line = outcome.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith("result ", StringComparison.Ordinal));
+            // Everything but the wall-clock seconds.
+            return System.Text.RegularExpressions.Regex.Replace(line.TrimEnd(), "\"wallSeconds\":[^,}]*,?", "");
+        }).ToList();
+
+        Assert.Contains("\"ended\":true", lines[0]);
+        Assert.All(lines, l => Assert.Equal(lines[0], l));
+    }
+
     [Theory]
     [InlineData("--autoplay", "sideways", "--autoplay needs correct, wrong or idle")]
     [InlineData("--edit", "9-9", "--edit needs a main stage")]

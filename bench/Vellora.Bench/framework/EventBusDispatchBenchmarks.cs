@@ -6,7 +6,7 @@ namespace Vellora.Bench.framework;
 
 /// <summary>
 /// One dispatch to four handlers through the event bus against invoking the same four handlers
-/// through a plain multicast delegate. Goal: at most 3× the delegate and 0 bytes per dispatch.
+/// through a plain multicast delegate. Goal: at most 1.5× the delegate and 0 bytes per dispatch.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]

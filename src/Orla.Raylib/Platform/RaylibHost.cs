@@ -91,6 +91,7 @@ public sealed class RaylibHost : IEngineHost, IDisposable
         _renderer = new SceneRenderer(_atlas);
         // The F12 note is drawn after the scene, where the atlas must not grow any more.
         _atlas.Require(ScreenshotToast.SavedText + ScreenshotToast.FailedText);
+        _renderer.Warm();
         _clock.Start();
         return true;
     }

@@ -33,6 +33,53 @@ public static class RaylibWindow
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var multisample = options.Multisample;
+        var probe = multisample && !options.MultisampleOnSoftware;
+        if (!Init(options, multisample && !probe, hidden: options.Hidden || probe))
+        {
+            error = "the window could not be opened: OpenGL 3.3 is needed";
+            return false;
+        }
+
+        IsOpen = true;
+        RendererName = GlDriver.RendererName;
+        if (probe)
+        {
+            if (GlDriver.IsSoftware(RendererName))
+            {
+                multisample = false;
+                if (!options.Hidden)
+                    Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            else
+            {
+                // The samples of the window's picture are fixed when it is made: a graphics chip gets a new one.
+                Close();
+                if (!Init(options, multisample: true, options.Hidden))
+                {
+                    error = "the window could not be opened: OpenGL 3.3 is needed";
+                    return false;
+                }
+
+                IsOpen = true;
+                RendererName = GlDriver.RendererName;
+            }
+        }
+
+        Multisampled = multisample;
+        Orla.Rendering.RenderQuality.Multisampled = multisample;
+        Orla.Rendering.RenderQuality.SoftwareRenderer = GlDriver.IsSoftware(RendererName);
+        // Escape belongs to the game (pause, back), F12 to our own screenshot.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        if (options.FitToMonitor)
+            FitToMonitor();
+        error = null;
+        return true;
+    }
+
+    private static bool Init(WindowOptions options, bool multisample, bool hidden)
+    {
         var flags = (ConfigFlags)0;
         if (options.Resizable)
         {
@@ -44,12 +91,12 @@ public static class RaylibWindow
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (options.Multisample)
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        if (options.Hidden)
+        if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
         }
@@ -58,21 +105,14 @@ public static class RaylibWindow
         flags |= ConfigFlags.AlwaysRunWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            error = "the window could not be opened: OpenGL 3.3 is needed";
-            return false;
-        }
-
-        // Escape belongs to the game (pause, back), F12 to our own screenshot.
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        IsOpen = true;
-        if (options.FitToMonitor)
-            FitToMonitor();
-        error = null;
-        return true;
+        return Raylib_cs.Raylib.IsWindowReady();
     }
+
+    /// <summary>The OpenGL renderer's name of the open window ("llvmpipe (…)", a chip's name), empty when closed or unknown.</summary>
+    public static string RendererName { get; private set; } = string.Empty;
+
+    /// <summary>Whether the open window was made with multisampling (see <see cref="WindowOptions.MultisampleOnSoftware"/>).</summary>
+    public static bool Multisampled { get; private set; }
 
     // The monitor is known only once the window is open: resize and centre it there, or go full screen.
     private static void FitToMonitor()
@@ -138,6 +178,9 @@ public static class RaylibWindow
         }
 
         Raylib_cs.Raylib.CloseWindow();
+        GlDriver.Reset();
         IsOpen = false;
+        RendererName = string.Empty;
+        Multisampled = false;
     }
 }

@@ -18,6 +18,13 @@ public sealed record WindowOptions
     /// <summary>Ask for 4x multisampling; ignored where the driver has none.</summary>
     public bool Multisample { get; init; } = true;
 
+    /// <summary>
+    /// Keep <see cref="Multisample"/> on a software rasteriser too (false by default: there every sample costs
+    /// processor time, and the frame time nearly doubles). When multisampling is asked for without this, the window
+    /// first opens hidden and without it to read the renderer's name, and opens again with it only on a graphics chip.
+    /// </summary>
+    public bool MultisampleOnSoftware { get; init; }
+
     /// <summary>Let the player resize the window.</summary>
     public bool Resizable { get; init; } = true;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orla.Raylib.Resources;
 using Orla.Rendering;
 using Orla.UI;
+using Orla.Raylib.Platform;
 using Raylib_cs;
 using Camera = Orla.Rendering.Camera;
 using Material = Orla.Rendering.Material;
@@ -28,9 +29,18 @@ public sealed partial class SceneRenderer
         var height = Display.Height;
         if (NeedsBlur() && Camera.Main is { } main)
         {
-            _blurCamera = main;
-            _blur.Capture(width, height, ClearColor, _drawMainWorld);
-            _blurCamera = null;
+            // The world is in the frame already: shrunk by a copy it costs a fraction of drawing it again. A
+            // multisampled window cannot be copied to another size, but the smaller world picture can.
+            var copied = _scaledThisFrame
+                ? _blur.CaptureFrom(_worldTarget.Id, _worldTarget.Texture.Width, _worldTarget.Texture.Height, width, height)
+                : !Orla.Rendering.RenderQuality.Multisampled && RaylibWindow.IsOpen
+                    && _blur.CaptureFrom(0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), width, height);
+            if (!copied)
+            {
+                _blurCamera = main;
+                _blur.Capture(width, height, ClearColor, _drawMainWorld);
+                _blurCamera = null;
+            }
         }
 
         Raylib_cs.Raylib.SetShapesTexture(_atlas.Texture, _atlas.WhiteSource);

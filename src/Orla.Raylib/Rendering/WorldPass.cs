@@ -14,7 +14,9 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly WorldShaders? _shaders;
     private readonly PrimitiveMeshCache _meshes = new();
     private Material _material;
-    private Material _instancedMaterial;
+    private const int FloatType = 0x1406;
+    private readonly List<(uint Buffer, int Capacity)> _instanceBuffers = [];
+    private int _instanceBufferNext;
     private bool _inBatch;
     private Vector3 _lastEmissive = new(float.NaN);
     private bool _lastUnlit;
@@ -23,11 +25,9 @@ internal sealed unsafe class WorldPass : IDisposable
     {
         _shaders = WorldShaders.Load();
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         if (_shaders != null)
         {
             _material.Shader = _shaders.Mesh;
-            _instancedMaterial.Shader = _shaders.Instanced;
         }
     }
 
@@ -83,6 +83,9 @@ internal sealed unsafe class WorldPass : IDisposable
         _shaders?.SetSurface(Vector3.Zero, false);
     }
 
+    /// <summary>Starts a frame: its instanced draws take the kept instance buffers from the first again.</summary>
+    public void NewFrame() => _instanceBufferNext = 0;
+
     public void SetLights(Vector3 ambient, Vector3 direction, Vector3 color,
         ReadOnlySpan<(Vector3 Position, float Range, Vector3 Color, float Intensity)> points) =>
         _shaders?.SetLights(ambient, direction, color, points);
@@ -107,8 +110,9 @@ internal sealed unsafe class WorldPass : IDisposable
 
     /// <summary>
     /// Draws many copies of one primitive with one material in a single draw call.
-    /// <paramref name="nativeTransforms"/> are world matrices already transposed to the native
-    /// layout (see <see cref="ToNative"/>). Falls back to one draw per copy without shaders.
+    /// <paramref name="nativeTransforms"/> are model matrices with the shape's pivot applied, as the instance buffer
+    /// holds them (see <see cref="ToNative"/>). Falls back to one draw per copy without shaders. Allocates nothing once
+    /// the frame's instance buffers have grown to their groups.
     /// </summary>
     public void DrawInstanced(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> nativeTransforms, RColor color, Texture2D texture, Vector3 emissive, bool unlit = false)
     {
@@ -119,27 +123,121 @@ internal sealed unsafe class WorldPass : IDisposable
 
         EndBatch();
         ref readonly var mesh = ref _meshes.Get(shape);
-        if (_shaders == null || nativeTransforms.Length == 1)
+        // A group of one goes the same way as the rest: with the buffers kept, it costs no more, and the frame
+        // switches shaders less.
+        if (_shaders == null)
         {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : DefaultTexture;
             foreach (var t in nativeTransforms)
             {
-                DrawMesh(shape, Matrix4x4.Transpose(t), color, texture, emissive, unlit);
+                Raylib_cs.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(t));
             }
 
             return;
         }
 
-        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : DefaultTexture;
         _shaders.SetInstancedSurface(emissive, unlit);
-        fixed (Matrix4x4* transforms = nativeTransforms)
-        {
-            Raylib_cs.Raylib.DrawMeshInstanced(mesh, _instancedMaterial, transforms, nativeTransforms.Length);
-        }
+        DrawInstancedNative(mesh, nativeTransforms, color, texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault());
     }
 
-    /// <summary>A world matrix (System.Numerics order) in the native layout, with the shape's pivot applied.</summary>
-    public Matrix4x4 ToNative(PrimitiveShape shape, in Matrix4x4 world) => Matrix4x4.Transpose(_meshes.Pivot(shape) * world);
+    // The native library's own instanced draw creates a vertex buffer for the matrices and frees it again on every
+    // call (dozens a frame); here each draw of a frame has a buffer of its own, kept across frames, grown when a group
+    // outgrows it and otherwise rewritten in place.
+    private void DrawInstancedNative(in Mesh mesh, ReadOnlySpan<Matrix4x4> nativeTransforms, RColor color, uint textureId)
+    {
+        var shader = _shaders!.Instanced;
+        var locations = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        var diffuse = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        var diffuseAt = locations[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuseAt != -1)
+        {
+            Rlgl.SetUniform(diffuseAt, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        var viewAt = locations[(int)ShaderLocationIndex.MatrixView];
+        if (viewAt != -1)
+        {
+            Rlgl.SetUniformMatrix(viewAt, Rlgl.GetMatrixModelview());
+        }
+
+        var projectionAt = locations[(int)ShaderLocationIndex.MatrixProjection];
+        if (projectionAt != -1)
+        {
+            Rlgl.SetUniformMatrix(projectionAt, Rlgl.GetMatrixProjection());
+        }
+
+        var bytes = nativeTransforms.Length * sizeof(Matrix4x4);
+        if (_instanceBufferNext == _instanceBuffers.Count)
+        {
+            _instanceBuffers.Add((0u, 0));
+        }
+
+        var (buffer, capacity) = _instanceBuffers[_instanceBufferNext];
+        fixed (Matrix4x4* transforms = nativeTransforms)
+        {
+            if (capacity < bytes)
+            {
+                if (buffer != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(buffer);
+                }
+
+                // Room to grow, so that a group a few copies larger next frame does not make a new buffer.
+                capacity = Math.Max(bytes * 2, 16 * sizeof(Matrix4x4));
+                buffer = Rlgl.LoadVertexBuffer(null, capacity, true);
+                _instanceBuffers[_instanceBufferNext] = (buffer, capacity);
+            }
+
+            Rlgl.UpdateVertexBuffer(buffer, transforms, bytes, 0);
+        }
+
+        _instanceBufferNext++;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer);
+        var matrixAt = locations[(int)ShaderLocationIndex.MatrixModel];
+        if (matrixAt != -1)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                var attribute = (uint)(matrixAt + column);
+                Rlgl.EnableVertexAttribute(attribute);
+                Rlgl.SetVertexAttribute(attribute, 4, FloatType, false, sizeof(Matrix4x4), column * sizeof(Vector4));
+                Rlgl.SetVertexAttributeDivisor(attribute, 1);
+            }
+        }
+
+        Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        var albedoAt = locations[(int)ShaderLocationIndex.MapAlbedo];
+        if (albedoAt != -1)
+        {
+            var slot = 0;
+            Rlgl.SetUniform(albedoAt, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, nativeTransforms.Length);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, nativeTransforms.Length);
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// A world matrix with the shape's pivot applied, as the instance buffer holds it: the row-vector matrix's memory is
+    /// already the column-major layout the shader's column-vector <c>mat4</c> reads.
+    /// </summary>
+    public Matrix4x4 ToNative(PrimitiveShape shape, in Matrix4x4 world) => _meshes.Pivot(shape) * world;
 
     private static Texture2D DefaultTexture => new()
     {
@@ -204,6 +302,15 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public void Dispose()
     {
+        foreach (var (buffer, _) in _instanceBuffers)
+        {
+            if (buffer != 0)
+            {
+                Rlgl.UnloadVertexBuffer(buffer);
+            }
+        }
+
+        _instanceBuffers.Clear();
         _meshes.Dispose();
         _shaders?.Dispose();
     }

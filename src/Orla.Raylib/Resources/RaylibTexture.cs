@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace Orla.Raylib.Resources;
 
 /// <summary>
-/// A picture decoded for drawing. Decoding happens where the resource is loaded (any thread);
-/// the GPU copy is made on the main thread the first time it is drawn, and the decoded pixels
-/// are released then.
+/// A picture decoded for drawing. Decoding happens where the resource is loaded (any thread), and so does the
+/// making of its smaller versions for distant drawing (mipmaps): under a software renderer the GPU's own making of
+/// them runs on the processor in the frame the picture is first drawn, a tenth of a second for a stage's pictures.
+/// The GPU copy is made on the main thread the first time it is drawn, and the decoded pixels are released then.
 /// </summary>
 public sealed class RaylibTexture : Orla.Texture, IDisposable
 {
@@ -35,8 +36,13 @@ public sealed class RaylibTexture : Orla.Texture, IDisposable
             return null;
         }
 
+        Raylib_cs.Raylib.ImageMipmaps(ref image);
+
         return new RaylibTexture(name, image, bytes, extension);
     }
+
+    /// <summary>Whether the picture is on the GPU already (or has none to put there).</summary>
+    public bool IsUploaded => _uploaded || !_hasImage;
 
     /// <summary>
     /// The GPU texture, made on first use (main thread, window open); a texture with id 0 when
@@ -49,7 +55,11 @@ public sealed class RaylibTexture : Orla.Texture, IDisposable
             if (!_uploaded && _hasImage && Platform.RaylibWindow.IsOpen)
             {
                 _gpu = Raylib_cs.Raylib.LoadTextureFromImage(_image);
-                Raylib_cs.Raylib.GenTextureMipmaps(ref _gpu);
+                if (_gpu.Mipmaps <= 1)
+                {
+                    Raylib_cs.Raylib.GenTextureMipmaps(ref _gpu);
+                }
+
                 Raylib_cs.Raylib.SetTextureFilter(_gpu, TextureFilter.Trilinear);
                 Raylib_cs.Raylib.SetTextureWrap(_gpu, TextureWrap.Clamp);
                 Raylib_cs.Raylib.UnloadImage(_image);

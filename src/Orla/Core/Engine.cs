@@ -134,7 +134,8 @@ public static partial class Engine
 
     /// <summary>
     /// Runs frames in real time until <see cref="Quit"/> or the host's close request: each frame takes its time
-    /// from the host clock (capped at <see cref="EngineOptions.MaxFrameSeconds"/>), polls input, steps, draws.
+    /// from the host clock (capped at <see cref="EngineOptions.MaxFrameSeconds"/>), or the host's
+    /// <see cref="IEngineHost.FixedFrameSeconds"/> when it gives one, polls input, steps, draws.
     /// Returns after the quit hooks ran. Starts the engine with default options if needed.
     /// </summary>
     public static void Run(IEngineHost host)
@@ -151,7 +152,8 @@ public static partial class Engine
             }
 
             double now = host.ClockSeconds;
-            float dt = (float)Math.Clamp(now - last, 0.0, s_maxFrameSeconds);
+            var fixedFrame = host.FixedFrameSeconds;
+            float dt = fixedFrame ?? (float)Math.Clamp(now - last, 0.0, s_maxFrameSeconds);
             last = now;
             try
             {
@@ -162,7 +164,7 @@ public static partial class Engine
                 Log.Exception(e, "Reading input failed");
             }
 
-            StepCore(dt, s_maxFixedStepsPerFrame);
+            StepCore(dt, fixedFrame is null ? s_maxFixedStepsPerFrame : int.MaxValue);
             try
             {
                 host.Draw();
@@ -214,6 +216,8 @@ public static partial class Engine
         EngineScenes.Reset();
         ResourceStore.Reset();
         Application.Reset();
+        Orla.Rendering.RenderQuality.Reset();
+        Orla.Rendering.RenderWarmup.Reset();
         Quitting = null;
         IsQuitting = false;
         s_quitDispatched = false;

@@ -10,6 +10,13 @@ public interface IEngineHost
     /// <summary>Seconds on a monotonic clock; the difference between two frames is the frame time.</summary>
     double ClockSeconds { get; }
 
+    /// <summary>
+    /// When not null, every frame of <see cref="Engine.Run"/> lasts exactly this many seconds whatever the clock says,
+    /// and runs all its physics steps, as <see cref="Engine.Step"/> does: a run steered by a script plays the same
+    /// frames in a window as without one. Null (the default) takes the frame time from <see cref="ClockSeconds"/>.
+    /// </summary>
+    float? FixedFrameSeconds => null;
+
     /// <summary>True when the user asked to close (the window's close button); the loop then quits.</summary>
     bool ShouldClose { get; }
 

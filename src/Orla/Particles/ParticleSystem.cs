@@ -149,20 +149,26 @@ public sealed class ParticleSystem : Component
     /// <summary>Stops emitting; by default living particles finish their life.</summary>
     public void Stop(bool withChildren = true, ParticleStopMode mode = ParticleStopMode.StopEmitting)
     {
-        ForEach(withChildren, ps =>
-        {
-            ps.IsEmitting = false;
-            ps.IsPaused = false;
-            if (mode == ParticleStopMode.StopEmittingAndClear)
-            {
-                ps._count = 0;
-            }
+        ForEach(withChildren, mode == ParticleStopMode.StopEmittingAndClear ? s_stopAndClear : s_stop);
+    }
 
-            if (ps._count == 0)
-            {
-                ps.IsPlaying = false;
-            }
-        });
+    // Cached, so that stopping (effects do it many times a stage) makes no delegate.
+    private static readonly Action<ParticleSystem> s_stop = static ps => ps.StopSelf(clear: false);
+    private static readonly Action<ParticleSystem> s_stopAndClear = static ps => ps.StopSelf(clear: true);
+
+    private void StopSelf(bool clear)
+    {
+        IsEmitting = false;
+        IsPaused = false;
+        if (clear)
+        {
+            _count = 0;
+        }
+
+        if (_count == 0)
+        {
+            IsPlaying = false;
+        }
     }
 
     /// <summary>Removes every living particle (emission state unchanged).</summary>
@@ -181,15 +187,23 @@ public sealed class ParticleSystem : Component
             return false;
         }
 
-        foreach (var child in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        var children = RentChildren();
+        try
         {
-            if (child.IsSelfAlive)
+            foreach (var child in children)
             {
-                return true;
+                if (child.IsSelfAlive)
+                {
+                    return true;
+                }
             }
-        }
 
-        return false;
+            return false;
+        }
+        finally
+        {
+            ReturnChildren(children);
+        }
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -289,14 +303,39 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        foreach (var child in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        var children = RentChildren();
+        try
         {
-            if (!ReferenceEquals(child, this))
+            foreach (var child in children)
             {
-                action(child);
+                if (!ReferenceEquals(child, this))
+                {
+                    action(child);
+                }
             }
         }
+        finally
+        {
+            ReturnChildren(children);
+        }
     }
+
+    // The systems at and below this one, in a list lent from a small stock: effects play, stop and look at their
+    // systems many times a stage, and a new array each time was garbage. A list is lent anew for a nested call.
+    private List<ParticleSystem> RentChildren()
+    {
+        var list = s_childLists.Count > 0 ? s_childLists.Pop() : new List<ParticleSystem>();
+        SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    private static void ReturnChildren(List<ParticleSystem> list)
+    {
+        list.Clear();
+        s_childLists.Push(list);
+    }
+
+    private static readonly Stack<List<ParticleSystem>> s_childLists = new();
 
     private void EnsureStorage()
     {

@@ -21,6 +21,12 @@ public static class Physics
     private static readonly Predicate<RigidBody> s_deadBody = static b => b.IsDestroyed;
     private static readonly uint[] s_layerMasks = CreateLayerMasks();
     private static ColliderState[] s_states = new ColliderState[64];
+
+    // The reports of the contact being announced, filled anew for each (see Collision); valid while its hooks run.
+    private static readonly ContactPoint[] s_contactA = new ContactPoint[1];
+    private static readonly ContactPoint[] s_contactB = new ContactPoint[1];
+    private static readonly Collision s_collisionA = new();
+    private static readonly Collision s_collisionB = new();
     private static HashSet<long> s_touching = new();
     private static HashSet<long> s_touchingNext = new();
     private static HashSet<long> s_overlapping = new();
@@ -535,10 +541,19 @@ public static class Physics
                 break;
             default:
                 bool enter = e.Kind == EventKind.CollisionEnter;
-                var toA = new Collision(e.A, e.B, enter ? new[] { e.Contact } : Array.Empty<ContactPoint>(), e.ImpactVelocity);
-                var toB = new Collision(e.B, e.A, enter ? new[] { e.Contact with { Normal = -e.Contact.Normal } } : Array.Empty<ContactPoint>(), -e.ImpactVelocity);
-                SendCollision(e.A, toA, enter);
-                SendCollision(e.B, toB, enter);
+                ContactPoint[] contactsA = Array.Empty<ContactPoint>(), contactsB = Array.Empty<ContactPoint>();
+                if (enter)
+                {
+                    contactsA = s_contactA;
+                    contactsB = s_contactB;
+                    contactsA[0] = e.Contact;
+                    contactsB[0] = e.Contact with { Normal = -e.Contact.Normal };
+                }
+
+                s_collisionA.Set(e.A, e.B, contactsA, e.ImpactVelocity);
+                s_collisionB.Set(e.B, e.A, contactsB, -e.ImpactVelocity);
+                SendCollision(e.A, s_collisionA, enter);
+                SendCollision(e.B, s_collisionB, enter);
                 break;
         }
     }

@@ -44,6 +44,30 @@ public sealed class KEventHandlerTests : IDisposable
         Assert.Equal(new[] { "A", "B", "A", "A", "B" }, _calls);
     }
 
+    // Dispatch finds a list by the name text's identity first; a name made at run time, a whole name removed and
+    // registered again, and a target table must all still answer by the characters.
+    [Fact]
+    public void Names_are_matched_by_their_characters_whatever_text_object_carries_them()
+    {
+        var a = new Receiver(_calls, "A");
+        var b = new Receiver(_calls, "B");
+        var target = new object();
+        KEventHandler.RegisterEvent("Ping", a.OnPing);
+        KEventHandler.RegisterEvent(target, "Ping", b.OnPing);
+        var built = new string("Ping".ToCharArray());
+
+        KEventHandler.ExecuteEvent(built);
+        KEventHandler.ExecuteEvent(target, new string("Ping".ToCharArray()));
+        KEventHandler.ExecuteEvent("Ping");
+        KEventHandler.UnregisterEvent(built);
+        KEventHandler.ExecuteEvent("Ping");
+        KEventHandler.RegisterEvent(new string("Ping".ToCharArray()), b.OnPing);
+        KEventHandler.ExecuteEvent("Ping");
+
+        Assert.Equal(new[] { "A", "B", "A", "B" }, _calls);
+        Assert.Null(KEventHandler.GetDelegate("Pong"));
+    }
+
     [Fact]
     public void Removal_takes_out_the_most_recent_equal_handler()
     {

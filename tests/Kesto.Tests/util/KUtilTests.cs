@@ -16,39 +16,6 @@ public sealed class KUtilTests
         Assert.Equal(expected, KUtil.StringHash(text));
     }
 
-    [Fact]
-    public void List_shuffle_keeps_the_elements_and_swaps_a_pair_about_half_the_time()
-    {
-        var single = new List<int> { 7 };
-        KUtil.Shuffle(single);
-        Assert.Equal(new[] { 7 }, single);
-
-        var swapped = 0;
-        for (var i = 0; i < 2000; i++)
-        {
-            var pair = new List<int> { 1, 2 };
-            KUtil.Shuffle(pair);
-            if (pair[0] == 2)
-                swapped++;
-        }
-
-        Assert.InRange(swapped, 800, 1200);
-
-        var many = Enumerable.Range(0, 50).ToList();
-        KUtil.Shuffle(many);
-        Assert.Equal(Enumerable.Range(0, 50), many.Order());
-    }
-
-    [Fact]
-    public void Array_shuffle_keeps_the_elements()
-    {
-        var array = Enumerable.Range(0, 20).ToArray();
-        KUtil.Shuffle(array);
-        KUtil.Shuffle(array, 5);
-        Assert.Equal(Enumerable.Range(0, 20), array.Order());
-        KUtil.Shuffle(Array.Empty<int>());
-    }
-
     [Theory]
     [InlineData("1 2", ' ', 9f, 9f, 9f, false)]
     [InlineData("1 x 3", ' ', 1f, 0f, 3f, true)]
@@ -247,6 +214,56 @@ public sealed class KUtilTests
 [Collection(FrameworkCollection.Name)]
 public sealed class KUtilProcessWideTests
 {
+    // The shuffles draw from the engine's process-wide generator, which is not safe to share between threads.
+    [Fact]
+    public void List_shuffle_keeps_the_elements_and_swaps_a_pair_about_half_the_time()
+    {
+        var single = new List<int> { 7 };
+        KUtil.Shuffle(single);
+        Assert.Equal(new[] { 7 }, single);
+
+        var swapped = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var pair = new List<int> { 1, 2 };
+            KUtil.Shuffle(pair);
+            if (pair[0] == 2)
+                swapped++;
+        }
+
+        Assert.InRange(swapped, 800, 1200);
+
+        var many = Enumerable.Range(0, 50).ToList();
+        KUtil.Shuffle(many);
+        Assert.Equal(Enumerable.Range(0, 50), many.Order());
+    }
+
+    // Answer lanes and the quiz order are list shuffles: a seeded run must shuffle the same way every time.
+    [Fact]
+    public void List_shuffle_draws_from_the_engine_generator_so_a_seed_repeats_it()
+    {
+        List<int> ShuffledAfterSeed(int seed)
+        {
+            OrlaRandom.Seed(seed);
+            var list = Enumerable.Range(0, 30).ToList();
+            KUtil.Shuffle(list);
+            return list;
+        }
+
+        Assert.Equal(ShuffledAfterSeed(4), ShuffledAfterSeed(4));
+        Assert.NotEqual(ShuffledAfterSeed(4), ShuffledAfterSeed(5));
+    }
+
+    [Fact]
+    public void Array_shuffle_keeps_the_elements()
+    {
+        var array = Enumerable.Range(0, 20).ToArray();
+        KUtil.Shuffle(array);
+        KUtil.Shuffle(array, 5);
+        Assert.Equal(Enumerable.Range(0, 20), array.Order());
+        KUtil.Shuffle(Array.Empty<int>());
+    }
+
     [Fact]
     public void Unique_ids_count_up_from_the_set_index()
     {

@@ -30,8 +30,32 @@ public sealed class EngineRunTests : EngineTest
         Assert.Equal(0.5f, Time.RealTimeSinceStartup, 4); // 0 + 0.25 + 0.25: five-second stalls are capped
     }
 
+    [Fact]
+    public void A_host_with_a_fixed_frame_time_gets_it_every_frame_with_all_its_physics_steps_whatever_its_clock_says()
+    {
+        var recorder = SceneObject.Create("Obj").AddComponent<Recorder>();
+        var steps = SceneObject.Create("Steps").AddComponent<StepCounter>();
+        // Five-second stalls on the clock would be capped to 0.25 s and to 8 physics steps a frame.
+        var host = new ScriptedHost(closeAfterDraws: 4, clockStep: 5.0) { FixedFrameSeconds = 0.2f };
+        Engine.Run(host);
+
+        Assert.Equal(4, recorder.Frames);
+        Assert.Equal(0.8f, Time.RealTimeSinceStartup, 4);
+        // 0.2 s is ten steps of 0.02 s: all of them run (float rounding may carry one to the next frame).
+        Assert.InRange(steps.Steps, 39, 40);
+    }
+
+    private sealed class StepCounter : Component
+    {
+        public int Steps { get; private set; }
+
+        protected override void OnFixedStep() => Steps++;
+    }
+
     private sealed class ScriptedHost(int closeAfterDraws, double clockStep) : IEngineHost
     {
+        public float? FixedFrameSeconds { get; init; }
+
         private double _clock;
         private int _draws;
 

@@ -86,6 +86,30 @@ public sealed class HeadlessAutoPilotTests
         Assert.True(hits < 12, hits + " hits");
     }
 
+    // Answer lanes, the quiz order, obstacle kinds, candies and the world's bends all draw from the seeded generator:
+    // a run repeated in the same process (statics and caches already warm) must be the same run.
+    [Theory]
+    [InlineData("2-1", eAutoPilotMode.Correct)]
+    [InlineData("6-6", eAutoPilotMode.Wrong)]
+    public void The_same_seed_plays_the_same_stage_three_times_in_one_process(string stage, eAutoPilotMode mode)
+    {
+        Assert.True(StageChoice.TryParse(stage, 3, out var choice));
+        var lines = new List<string>();
+        for (var run = 0; run < 3; run++)
+        {
+            using var game = new ShippedGame(null, seed: 1, open: false);
+            var report = HeadlessStage.Run(choice!, null, out var error, mode);
+            Assert.True(report is { Ended: true }, error ?? report?.ToJson());
+            lines.Add(WithoutWallTime(HeadlessStage.ResultLine(report!)));
+        }
+
+        Assert.All(lines, l => Assert.Equal(lines[0], l));
+    }
+
+    /// <summary>The result line without its wall-clock seconds, the one field a repeated run may change.</summary>
+    internal static string WithoutWallTime(string line) =>
+        System.Text.RegularExpressions.Regex.Replace(line, "\"wallSeconds\":[^,}]*,?", "");
+
     [Fact]
     public void The_moments_of_a_stage_sound_and_the_result_plays_one_sound_per_star_after_its_fanfare()
     {

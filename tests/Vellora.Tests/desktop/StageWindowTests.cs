@@ -58,4 +58,48 @@ public sealed class StageWindowTests
         Assert.True(colours.Count > 60, colours.Count + " colours: the picture is nearly flat");
         Assert.StartsWith("2 : 5", window.Stage.Window!.TimerInfo.TimerText!.Text);
     }
+    // The window's autopilot once ran into a crate on 2-1 that the headless run with the same seed passed: the
+    // window's frames took the wall clock's times. Driven through the desktop's own host, it must run the same route.
+    [WindowFact]
+    public void The_windows_autopilot_runs_the_same_route_as_headless_with_the_same_seed()
+    {
+        const int frames = 60 * 20;
+        Assert.True(StageChoice.TryParse("2-1", 3, out var choice));
+        string headless;
+        using (var game = new ShippedGame(null, seed: 1, open: false))
+        {
+            var report = HeadlessStage.Run(choice!, frames, out var error, eAutoPilotMode.Correct);
+            Assert.True(report is not null, error);
+            headless = Route(report!.Frames, VlRoot.Instance!.Scene_MainGame!);
+        }
+
+        Engine.Reset();
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            Window = new WindowOptions { VSync = false, Resizable = false },
+            FrameLimit = frames,
+            FontFolders = [Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts")],
+        });
+        Assert.True(host.Start(out var problem), problem);
+        try
+        {
+            Engine.Start(new EngineOptions { ApplicationName = "Vellora", RandomSeed = 1 });
+            var root = GameStart.Open(choice, out problem);
+            Assert.True(root?.Scene_MainGame is not null, problem);
+            Engine.Run(new AutoPilotHost(host, VlAutoPilot.Attach(root!.Scene_MainGame!, eAutoPilotMode.Correct)));
+
+            Assert.Equal(headless, Route(host.FramesDrawn, root.Scene_MainGame!));
+        }
+        finally
+        {
+            Engine.Reset();
+        }
+    }
+
+    private static string Route(int frames, VlScene_MainGame stage)
+    {
+        var info = stage.StageInfo;
+        var runner = stage.MainActor!.Transform.Position;
+        return FormattableString.Invariant($"{frames} frames, score {info.Score}, {info.CorrectAnswerCount}/{info.TotalAnswerCount}, distance {info.CurrentMoveDistance:0.###}, time {info.RemainTime:0.###}, runner {runner.X:0.###} {runner.Z:0.###}");
+    }
 }

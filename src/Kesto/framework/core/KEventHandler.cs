@@ -16,6 +16,9 @@ namespace Kesto;
 /// An entry whose last handler was removed holds null: an empty list that accepts any signature.
 /// Targets are keys by reference and held strongly until <see cref="ClearTable"/>, so a target
 /// identity is never handed to a later object.
+/// A dispatch finds its list by the name's identity first: senders pass the same constant text every time, and
+/// comparing references costs a fraction of hashing the text. Names are still matched by their characters, so a
+/// name built at run time reaches the same handlers.
 /// </remarks>
 public static partial class KEventHandler
 {
@@ -25,10 +28,9 @@ public static partial class KEventHandler
     private const string RegisterNullTargetMessage = "KEventHandler.RegisterEvent error: target object cannot be null.";
     private const string UnregisterNullTargetMessage = "KEventHandler.UnregisterEvent error: target object cannot be null.";
 
-    private static readonly Dictionary<string, Delegate?> s_GlobalEventTable = new(StringComparer.Ordinal);
+    private static readonly EventTable s_GlobalEventTable = new();
 
-    private static readonly Dictionary<object, Dictionary<string, Delegate?>> s_EventTable =
-        new(ReferenceEqualityComparer.Instance);
+    private static readonly KIdentityMap<EventTable> s_EventTable = new();
 
     /// <summary>Appends <paramref name="handler"/> to the global list of <paramref name="eventName"/>.</summary>
     /// <exception cref="ArgumentException">The non-empty list under the name has another signature; nothing changes.</exception>
@@ -47,10 +49,11 @@ public static partial class KEventHandler
             return;
         }
 
-        if (!s_EventTable.TryGetValue(target, out var table))
+        var table = s_EventTable.Find(target);
+        if (table is null)
         {
-            table = new Dictionary<string, Delegate?>(StringComparer.Ordinal);
-            s_EventTable.Add(target, table);
+            table = new EventTable();
+            s_EventTable.TryAdd(target, table);
         }
 
         Append(table, eventName, handler);
@@ -73,7 +76,7 @@ public static partial class KEventHandler
             return;
         }
 
-        if (s_EventTable.TryGetValue(target, out var table))
+        if (s_EventTable.Find(target) is { } table)
             RemoveLast(table, eventName, handler);
     }
 
@@ -92,20 +95,17 @@ public static partial class KEventHandler
             return;
         }
 
-        if (s_EventTable.TryGetValue(target, out var table))
+        if (s_EventTable.Find(target) is { } table)
             table.Remove(eventName);
     }
 
     /// <summary>The global handler list of <paramref name="eventName"/>; null when there is no entry or the list is empty.</summary>
-    public static Delegate? GetDelegate(string eventName) =>
-        s_GlobalEventTable.TryGetValue(eventName, out var list) ? list : null;
+    public static Delegate? GetDelegate(string eventName) => s_GlobalEventTable.Find(eventName);
 
     /// <summary>The handler list of <paramref name="eventName"/> on <paramref name="target"/>; null for no target, no entry or an empty list.</summary>
     public static Delegate? GetDelegate(object? target, string eventName)
     {
-        if (target is null || !s_EventTable.TryGetValue(target, out var table))
-            return null;
-        return table.TryGetValue(eventName, out var list) ? list : null;
+        return target is null ? null : s_EventTable.Find(target)?.Find(eventName);
     }
 
     /// <summary>
@@ -125,22 +125,73 @@ public static partial class KEventHandler
         s_EventTable.Clear();
     }
 
-    private static void Append(Dictionary<string, Delegate?> table, string eventName, Delegate handler)
+    private static void Append(EventTable table, string eventName, Delegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        table.TryGetValue(eventName, out var list);
-        CheckSignature(list, eventName, handler);
-        table[eventName] = Delegate.Combine(list, handler);
+        ArgumentNullException.ThrowIfNull(eventName);
+        var slot = table.SlotOf(eventName, create: true)!;
+        CheckSignature(slot.List, eventName, handler);
+        slot.List = Delegate.Combine(slot.List, handler);
     }
 
-    private static void RemoveLast(Dictionary<string, Delegate?> table, string eventName, Delegate handler)
+    private static void RemoveLast(EventTable table, string eventName, Delegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (!table.TryGetValue(eventName, out var list) || list is null)
+        if (table.SlotOf(eventName, create: false) is not { List: { } list } slot)
             return;
         CheckSignature(list, eventName, handler);
         // Delegate.Remove takes out the last occurrence and returns null for an emptied list.
-        table[eventName] = Delegate.Remove(list, handler);
+        slot.List = Delegate.Remove(list, handler);
+    }
+
+    // The lists of one table by name. Each name has one slot for good: removing a whole name empties its slot, which
+    // reads exactly as a missing entry, so that a slot found by reference is never a stale copy of the entry.
+    private sealed class EventTable
+    {
+        // Identities of name texts already seen; bounded, so that names made afresh for every call cannot grow it.
+        private const int MaxIdentities = 4096;
+
+        private readonly Dictionary<string, Slot> _byName = new(StringComparer.Ordinal);
+        private readonly KIdentityMap<Slot> _byIdentity = new();
+
+        public Delegate? Find(string eventName)
+        {
+            if (_byIdentity.Find(eventName) is { } known)
+                return known.List;
+            return SlotOf(eventName, create: false)?.List;
+        }
+
+        public Slot? SlotOf(string eventName, bool create)
+        {
+            if (!_byName.TryGetValue(eventName, out var slot))
+            {
+                if (!create)
+                    return null;
+                slot = new Slot();
+                _byName.Add(eventName, slot);
+            }
+
+            if (_byIdentity.Count < MaxIdentities)
+                _byIdentity.TryAdd(eventName, slot);
+            return slot;
+        }
+
+        public void Remove(string eventName)
+        {
+            if (_byName.TryGetValue(eventName, out var slot))
+                slot.List = null;
+        }
+
+        public void Clear()
+        {
+            _byName.Clear();
+            _byIdentity.Clear();
+        }
+    }
+
+    private sealed class Slot
+    {
+        public Delegate? List;
     }
 
     private static void CheckSignature(Delegate? list, string eventName, Delegate handler)

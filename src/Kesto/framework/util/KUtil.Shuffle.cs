@@ -4,16 +4,17 @@ namespace Kesto;
 
 public static partial class KUtil
 {
-    private static readonly Random random = new();
-
-    /// <summary>Shuffles <paramref name="list"/> in place (Fisher–Yates): every order is equally likely.</summary>
+    /// <summary>
+    /// Shuffles <paramref name="list"/> in place (Fisher–Yates): every order is equally likely. Draws from the engine's
+    /// generator, so a seeded run shuffles the same way every time (answer lanes, quiz order, obstacle kinds).
+    /// </summary>
     public static void Shuffle<T>(IList<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
         var n = list.Count;
         while (n > 1)
         {
-            var k = random.Next(n);
+            var k = RandomIndex(n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

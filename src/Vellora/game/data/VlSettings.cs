@@ -26,6 +26,19 @@ public sealed class VlSettings
     /// <summary>True to play in full screen.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>"그래픽 품질": edge smoothing and the 3D world's resolution (see <see cref="eGraphicsQuality"/>).</summary>
+    public eGraphicsQuality GraphicsQuality { get; set; } = eGraphicsQuality.Auto;
+
+    /// <summary>Share of the window at which <see cref="GraphicsQuality"/> draws the 3D world: 0.75 for low, else 1.</summary>
+    public static float WorldScaleOf(eGraphicsQuality quality) => quality == eGraphicsQuality.Low ? 0.75f : 1f;
+
+    /// <summary>
+    /// Whether <paramref name="quality"/> smooths edges in a window whose renderer is a software rasteriser
+    /// (<paramref name="softwareRenderer"/>): high always, low never, auto only on a graphics chip.
+    /// </summary>
+    public static bool MultisampleOf(eGraphicsQuality quality, bool softwareRenderer) =>
+        quality == eGraphicsQuality.High || (quality == eGraphicsQuality.Auto && !softwareRenderer);
+
     /// <summary>The school server's base address ("https://host" or "https://host:port"), or empty for the default.</summary>
     public string SchoolServerAddress { get; set; } = string.Empty;
 
@@ -53,10 +66,14 @@ public sealed class VlSettings
         EffectVolume = ClampVolume(EffectVolume),
         Voice = Voice,
         FullScreen = FullScreen,
+        GraphicsQuality = Enum.IsDefined(GraphicsQuality) ? GraphicsQuality : eGraphicsQuality.Auto,
         SchoolServerAddress = (SchoolServerAddress ?? string.Empty).Trim(),
     };
 
-    /// <summary>Sets the sound manager's volumes (when there is one) and the window's mode.</summary>
+    /// <summary>
+    /// Sets the sound manager's volumes (when there is one), the window's mode and the 3D world's resolution (edge
+    /// smoothing is fixed when the window opens: a change of it shows from the next start).
+    /// </summary>
     public void Apply()
     {
         var sound = VlRoot.Instance?.SoundManager ?? KSoundManager.Instance;
@@ -68,6 +85,7 @@ public sealed class VlSettings
 
         if (WindowMode.IsFullScreen != FullScreen)
             WindowMode.SetFullScreen(FullScreen);
+        Orla.Rendering.RenderQuality.WorldScale = WorldScaleOf(GraphicsQuality);
     }
 
     /// <summary>

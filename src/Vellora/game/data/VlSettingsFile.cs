@@ -71,6 +71,8 @@ public static class VlSettingsFile
                 EffectVolume = stored.EffectVolume ?? VlSettings.DefaultVolume,
                 Voice = stored.Voice ?? true,
                 FullScreen = stored.FullScreen ?? false,
+                GraphicsQuality = Enum.TryParse<eGraphicsQuality>(stored.GraphicsQuality, ignoreCase: true, out var quality) && Enum.IsDefined(quality)
+                    && !int.TryParse(stored.GraphicsQuality, out _) ? quality : eGraphicsQuality.Auto,
                 SchoolServerAddress = addressAllowed ? address : string.Empty,
             }.Normalized();
         }
@@ -113,6 +115,7 @@ public static class VlSettingsFile
             EffectVolume = normal.EffectVolume,
             Voice = normal.Voice,
             FullScreen = normal.FullScreen,
+            GraphicsQuality = normal.GraphicsQuality.ToString().ToLowerInvariant(),
             SchoolServerAddress = normal.SchoolServerAddress,
         };
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -162,6 +165,9 @@ public static class VlSettingsFile
         public bool? Voice { get; set; }
 
         public bool? FullScreen { get; set; }
+
+        // "auto", "high" or "low"; anything else reads as auto.
+        public string? GraphicsQuality { get; set; }
 
         public string? SchoolServerAddress { get; set; }
     }

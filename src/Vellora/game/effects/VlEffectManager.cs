@@ -198,4 +198,37 @@ public class VlEffectManager : VlBaseObject
         list.Add(effect);
         return effect;
     }
+
+    /// <summary>
+    /// Fills the pool of <paramref name="template"/> up to <paramref name="count"/> idle copies, so that the first
+    /// effects of a stage are taken from it instead of copied in the middle of play. Called during a stage's set-up.
+    /// </summary>
+    public void Prewarm(SceneObject? template, int count)
+    {
+        if (template is null || !SceneObject.IsAlive(template))
+            return;
+        var pool = PoolOf(template.Name);
+        while (pool.Count < count && CreateCopy<VlEffectBase>(template, SceneObject.Instantiate(template, Transform)) is { } effect)
+        {
+            effect.SceneObject.SetActive(false);
+            if (effect.ResetParent && effect.Transform.Parent != Transform)
+                effect.Transform.SetParent(Transform, keepWorld: false);
+            pool.Add(effect);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Prewarm(SceneObject, int)"/> for the stage's effects: a few coin bursts (taken in quick
+    /// succession along a row of coins), one of each other kind.
+    /// </summary>
+    public void PrewarmStageEffects()
+    {
+        Prewarm(Templates.CoinEffect, PrewarmedCoinEffects);
+        Prewarm(Templates.AnswerEffect, 1);
+        Prewarm(Templates.TrapHitEffect, 1);
+        Prewarm(Templates.SpeedEffect, 1);
+    }
+
+    /// <summary>Coin bursts made ready by <see cref="PrewarmStageEffects"/>.</summary>
+    public const int PrewarmedCoinEffects = 6;
 }

@@ -66,12 +66,16 @@ public class VlAnswer : VlBaseObject
 
     private float _remainTime;
     private float _dist;
-    private float _speed = 5f;
+    // Until the background announces its speed, an answer drifts at this one (a reused answer starts from it again).
+    private const float StartSpeed = 5f;
+    private float _speed = StartSpeed;
     private bool _taken;
     private bool _closed;
     private bool _textShown;
     private Action<float>? _onChangeBackgroundSpeed;
     private bool _speedRegistered;
+    [DoNotCopy] private SpriteRenderer? _hiddenSprite;
+    [DoNotCopy] private MeshRenderer? _hiddenMesh;
 
     /// <summary>The answer's text.</summary>
     public string Text => TextLabel?.Text ?? string.Empty;
@@ -130,6 +134,14 @@ public class VlAnswer : VlBaseObject
         Transform.Position = new Vector3(SpawnX, position.Y + addPosY, position.Z);
         _remainTime = RemainTime;
         s_onTrigger = true;
+        // An answer taken before and kept for reuse shows again what taking it put out.
+        if (_hiddenSprite is not null)
+            _hiddenSprite.Enabled = true;
+        if (_hiddenMesh is not null)
+            _hiddenMesh.Enabled = true;
+        _hiddenSprite = null;
+        _hiddenMesh = null;
+        _speed = StartSpeed;
         _taken = false;
         _closed = false;
         _textShown = false;
@@ -211,7 +223,7 @@ public class VlAnswer : VlBaseObject
 
     /// <summary>
     /// A taken answer: its first particle system stops, its first sprite and mesh renderers and its label go out, and
-    /// 2 s of engine time later its scene object is destroyed.
+    /// 2 s of engine time later its scene object goes back to the quiz for reuse (destroyed when there is no quiz).
     /// </summary>
     public override void Destroy()
     {
@@ -220,11 +232,18 @@ public class VlAnswer : VlBaseObject
         _taken = true;
         GetComponentInChildren<ParticleSystem>()?.Stop();
         var sprite = GetComponentInChildren<SpriteRenderer>();
-        if (sprite is not null)
+        if (sprite is { Enabled: true })
+        {
             sprite.Enabled = false;
+            _hiddenSprite = sprite;
+        }
+
         var mesh = GetComponentInChildren<MeshRenderer>();
-        if (mesh is not null)
+        if (mesh is { Enabled: true })
+        {
             mesh.Enabled = false;
+            _hiddenMesh = mesh;
+        }
         // The burst takes the label's place.
         SetLabelShown(false);
         if (IsActiveAndEnabled)
@@ -284,6 +303,10 @@ public class VlAnswer : VlBaseObject
         // The burst goes back to its pool instead of being destroyed with the answer.
         foreach (var effect in SceneObject.GetComponentsInChildren<VlEffectBase>(includeInactive: true))
             effect.Destroy(true);
-        SceneObject.Destroy(SceneObject);
+        // Kept by the quiz for its next question when it is there; a new one costs a copy of the whole template.
+        if (Scene_MainGame?.Quiz is { } quiz && SceneObject.IsAlive(quiz))
+            quiz.Recycle(this);
+        else
+            SceneObject.Destroy(SceneObject);
     }
 }

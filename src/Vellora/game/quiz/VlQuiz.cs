@@ -71,6 +71,9 @@ public class VlQuiz : VlBaseObject
     private readonly List<int> _wrongQuizIndices = new();
     private readonly List<VlAnswer> _answers = new();
     private readonly List<VlAnswer> _leftovers = new();
+    // Answers done with, inactive under the answer root, for the next questions: copying the template three times a
+    // question was most of what a played stage allocated.
+    private readonly Stack<VlAnswer> _spare = new();
     private float _itemProbability = 0.33f;
     private Action<string, Vector3>? _onCollision;
     private Action? _onQuizDestroy;
@@ -147,9 +150,9 @@ public class VlQuiz : VlBaseObject
             var old = _leftovers[i];
             if (!SceneObject.IsAlive(old) || old.Transform.Position.X < limit)
             {
-                if (SceneObject.IsAlive(old) && !old.IsTaken)
-                    SceneObject.Destroy(old.SceneObject);
                 _leftovers.RemoveAt(i);
+                if (SceneObject.IsAlive(old) && !old.IsTaken)
+                    Park(old);
             }
         }
 
@@ -165,7 +168,7 @@ public class VlQuiz : VlBaseObject
         foreach (var answer in _answers)
         {
             if (SceneObject.IsAlive(answer) && !answer.IsTaken)
-                SceneObject.Destroy(answer.SceneObject);
+                Park(answer);
         }
 
         _answers.Clear();
@@ -201,6 +204,7 @@ public class VlQuiz : VlBaseObject
         _answeredQuizIndices.Clear();
         _wrongQuizIndices.Clear();
         _emptyPoolLogged = false;
+        _spare.Clear();
 
         var candidates = Candidates((int)VlNetDataCenter.MainStage + 3);
         if (candidates is not null)
@@ -220,7 +224,25 @@ public class VlQuiz : VlBaseObject
                 _quizDatas.Enqueue(quiz);
         }
 
+        WarmQuizTexts();
         RefreshCandyGoal();
+    }
+
+    // The questions and answers of the pool appear one by one during play (and again in the result's review): their
+    // characters are made ready for drawing now, in one go, instead of one pause per new word.
+    private void WarmQuizTexts()
+    {
+        if (_tempQuizDatas.Count == 0)
+            return;
+        var all = new System.Text.StringBuilder();
+        foreach (var quiz in _tempQuizDatas)
+        {
+            all.Append(quiz.Question).Append(quiz.Answer);
+            foreach (var answer in quiz.Answers ?? [])
+                all.Append(answer);
+        }
+
+        VlTextWarmup.Texts(all.ToString());
     }
 
     /// <summary>
@@ -292,7 +314,7 @@ public class VlQuiz : VlBaseObject
         var fontSize = current.FontSize > 0f ? current.FontSize : VlDataInfo_Quiz.DefaultFontSize;
         for (var i = 0; i < VlBase.LanePositions.Length; i++)
         {
-            var copy = SceneObject.Instantiate(AnswerTemplate, AnswerRoot);
+            var copy = TakeSpare() ?? SceneObject.Instantiate(AnswerTemplate, AnswerRoot);
             copy.SetActive(true);
             copy.Transform.LocalPosition = VlBase.LanePositions[i];
             var answer = copy.GetComponentInChildren<VlAnswer>(includeInactive: true);
@@ -340,6 +362,67 @@ public class VlQuiz : VlBaseObject
         if (current.QuizType == eQuizType.K_To_E)
             VlVoice.Speak(current, AnswerVoiceDelay);
         stage?.CorrectQuiz();
+    }
+
+    /// <summary>
+    /// Takes back an answer this quiz is done with (passed, or taken and its burst over): it goes inactive under the
+    /// answer root and is started again by a later question instead of a new copy of the template.
+    /// </summary>
+    public void Recycle(VlAnswer answer)
+    {
+        if (!SceneObject.IsAlive(answer) || !answer.SceneObject.ActiveSelf)
+            return;
+        // Out of every list first: a kept answer must not be judged, passed or removed again as the old one.
+        _answers.Remove(answer);
+        _leftovers.Remove(answer);
+        Park(answer);
+    }
+
+    // Puts an answer that is in none of the lists (any more) aside for reuse.
+    private void Park(VlAnswer answer)
+    {
+        answer.SceneObject.SetActive(false);
+        if (answer.Transform.Parent == AnswerRoot)
+            _spare.Push(answer);
+        else
+            SceneObject.Destroy(answer.SceneObject);
+    }
+
+    /// <summary>Answers made ready at every stage set-up: those of two questions, one on its way while the next is asked.</summary>
+    public const int PrewarmedAnswers = 6;
+
+    /// <summary>
+    /// Makes <see cref="PrewarmedAnswers"/> idle copies of the answer template under the answer root, so that the
+    /// first questions do not copy it in the middle of play. Called by the stage set-up after the old stage objects went.
+    /// </summary>
+    public void PrewarmAnswers()
+    {
+        // A stage without questions needs no answers.
+        if (AnswerTemplate is null || AnswerTemplate.IsDestroyed || _tempQuizDatas.Count == 0)
+            return;
+        while (_spare.Count < PrewarmedAnswers)
+        {
+            var copy = SceneObject.Instantiate(AnswerTemplate, AnswerRoot);
+            copy.SetActive(false);
+            if (copy.GetComponentInChildren<VlAnswer>(includeInactive: true) is not { } answer)
+            {
+                SceneObject.Destroy(copy);
+                return;
+            }
+
+            _spare.Push(answer);
+        }
+    }
+
+    private SceneObject? TakeSpare()
+    {
+        while (_spare.TryPop(out var answer))
+        {
+            if (SceneObject.IsAlive(answer))
+                return answer.SceneObject;
+        }
+
+        return null;
     }
 
     /// <summary>Handler of "OnQuizDestroy": hides the question.</summary>

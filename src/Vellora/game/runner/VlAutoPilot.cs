@@ -265,8 +265,11 @@ public class VlAutoPilot : VlBaseObject
         if (quiz is null || !quiz.IsQuestionShown || !VlAnswer.s_onTrigger || quiz.CurrentQuizData is not { } current)
             return null;
         VlAnswer? target = null;
-        foreach (var answer in quiz.CurrentAnswers)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var answers = quiz.CurrentAnswers;
+        for (var i = 0; i < answers.Count; i++)
         {
+            var answer = answers[i];
             if (!SceneObject.IsAlive(answer))
                 continue;
             var correct = string.Equals(answer.Text, current.Answer, StringComparison.CurrentCulture);

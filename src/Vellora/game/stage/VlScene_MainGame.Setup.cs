@@ -21,6 +21,9 @@ public partial class VlScene_MainGame
     private void SetUpStage()
     {
         SetTimeScale(0f);
+        // The last frame time of a stage played before (the frame its result opened in) must not reach the first
+        // frames of this one, before this scene computes its own: the same seed must give the same run every time.
+        DeltaTime = 0f;
 
         base.OnActivate();
         OpenWindow();
@@ -63,6 +66,15 @@ public partial class VlScene_MainGame
 
         CreateMainActor();
         StartLaneHold.Begin(Background?.GetComponentInChildren<Parallax>(includeInactive: true), MainActor?.Transform.Position.Z ?? VlStageLayout.CentreLaneZ);
+
+        // Copies the play needs soon, made now rather than in the frames where they are first needed, and the
+        // characters of the game's texts (the result popup's among them, and what it says without wrong answers)
+        // ready for drawing.
+        Quiz?.PrewarmAnswers();
+        VlEffectManager.Instance?.PrewarmStageEffects();
+        VlTextWarmup.Labels(VlRoot.Instance?.SceneObject, Window?.ResultInfo.NoWrongAnswersText);
+        Orla.Rendering.RenderWarmup.Request(VlRoot.Instance?.SceneObject);
+        Orla.Rendering.RenderWarmup.Request(SceneObject);
 
         SetShown(Window?.GuiSetting.BlockUI, true);
 

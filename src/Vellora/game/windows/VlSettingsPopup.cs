@@ -6,9 +6,9 @@ namespace Kesto.Vellora;
 
 /// <summary>
 /// The settings popup, opened from the lobby and from the pause popup, over every window: music and effect volume,
-/// full screen, the spoken words and the school server's address. It sits on an object that stays active (the shown part is
+/// full screen, the spoken words, the graphics quality and the school server's address. It sits on an object that stays active (the shown part is
 /// <see cref="Popup"/>), so that it loads the settings file at start and applies it before the first frame of play.
-/// Volumes, full screen and the voice take effect at once; closing checks the address and stores everything in the settings
+/// Volumes, full screen, the voice and the 3D world's resolution take effect at once (edge smoothing from the next start); closing checks the address and stores everything in the settings
 /// file. Main thread only.
 /// </summary>
 public class VlSettingsPopup : Component
@@ -39,6 +39,12 @@ public class VlSettingsPopup : Component
 
     /// <summary>"켜짐 On" / "꺼짐 Off" beside the voice switch ("목소리 Voice").</summary>
     public TextLabel? VoiceText;
+
+    /// <summary>"자동 Auto" / "높음 High" / "낮음 Low" on the graphics-quality switch.</summary>
+    public TextLabel? QualityText;
+
+    /// <summary>Says when the chosen quality's edge smoothing shows only from the next start (empty otherwise).</summary>
+    public TextLabel? QualityNoteText;
 
     /// <summary>The school server's address.</summary>
     public TextInput? ServerAddress;
@@ -145,6 +151,22 @@ public class VlSettingsPopup : Component
         ShowValues(settings);
     }
 
+    /// <summary>"GraphicsQuality": the next of auto, high and low; the 3D world's resolution changes at once.</summary>
+    public void OnClickGraphicsQuality()
+    {
+        KEventHandler.ExecuteEvent<string, eButtonType>(VlBase.OnClickButton, "GraphicsQuality", eButtonType.Normal);
+        var settings = VlSettings.Current.Clone();
+        settings.GraphicsQuality = settings.GraphicsQuality switch
+        {
+            eGraphicsQuality.Auto => eGraphicsQuality.High,
+            eGraphicsQuality.High => eGraphicsQuality.Low,
+            _ => eGraphicsQuality.Auto,
+        };
+        VlSettings.Current = settings;
+        settings.Apply();
+        ShowValues(settings);
+    }
+
     /// <summary>
     /// "CloseSettings": with an address that is not a server address, says what is wrong and stays open; otherwise
     /// stores the settings in the settings file and hides the popup (the focus goes back to where it was).
@@ -205,7 +227,24 @@ public class VlSettingsPopup : Component
             VoiceCheck!.SetActive(settings.Voice);
         if (VoiceText is not null)
             VoiceText.Text = settings.Voice ? "켜짐 On" : "꺼짐 Off";
+        if (QualityText is not null)
+            QualityText.Text = QualityName(settings.GraphicsQuality);
+        if (QualityNoteText is not null)
+        {
+            // Only a window that draws can say what it was opened with; headless there is nothing to restart.
+            var restart = !Application.IsHeadless && VlSettings.MultisampleOf(settings.GraphicsQuality, Orla.Rendering.RenderQuality.SoftwareRenderer)
+                != Orla.Rendering.RenderQuality.Multisampled;
+            QualityNoteText.Text = restart ? "다시 켜면 적용돼요" : string.Empty;
+        }
     }
+
+    /// <summary>The switch's text for <paramref name="quality"/>.</summary>
+    public static string QualityName(eGraphicsQuality quality) => quality switch
+    {
+        eGraphicsQuality.High => "높음 High",
+        eGraphicsQuality.Low => "낮음 Low",
+        _ => "자동 Auto",
+    };
 
     private void SetMessage(string text)
     {

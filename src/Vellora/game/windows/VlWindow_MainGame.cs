@@ -148,8 +148,17 @@ public partial class VlWindow_MainGame : VlWindowBase
             badge.SetActive(false);
         }
 
-        /// <summary>The timer text of <paramref name="seconds"/> whole seconds.</summary>
+        /// <summary>The timer text of <paramref name="seconds"/> whole seconds (kept from 0 to 10 minutes).</summary>
         public static string FormatTime(int seconds)
+        {
+            if (seconds is < 0 or >= 600)
+                return MakeTime(seconds);
+            return s_times[seconds] ??= MakeTime(seconds);
+        }
+
+        private static readonly string?[] s_times = new string?[600];
+
+        private static string MakeTime(int seconds)
         {
             var rest = seconds % 60;
             var two = rest < 10 ? "0" + rest.ToString(CultureInfo.InvariantCulture) : rest.ToString(CultureInfo.InvariantCulture);
@@ -170,6 +179,7 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// <summary>The answer mark; its first child is "Correct", its second "Wrong".</summary>
         public SceneObject? AnswerMark;
 
+        private static readonly VlNumberTexts s_scores = new();
         private int _goalScore;
         private int _shownScore = int.MinValue;
 
@@ -195,7 +205,7 @@ public partial class VlWindow_MainGame : VlWindowBase
             if (ScoreText is not null && _goalScore != _shownScore)
             {
                 _shownScore = _goalScore;
-                ScoreText.Text = _goalScore.ToString(CultureInfo.InvariantCulture);
+                ScoreText.Text = s_scores.Of(_goalScore);
             }
 
             ScoreTextDelay += deltaTime;
@@ -220,6 +230,8 @@ public partial class VlWindow_MainGame : VlWindowBase
         /// </summary>
         public Button? CandyButton;
 
+        private static readonly VlNumberTexts s_counts = new("x ");
+
         /// <summary>Writes "x 0".</summary>
         public void Init() => SetCount(0);
 
@@ -227,7 +239,7 @@ public partial class VlWindow_MainGame : VlWindowBase
         public void SetCount(int count)
         {
             if (CandyCountText is not null)
-                CandyCountText.Text = "x " + count.ToString(CultureInfo.InvariantCulture);
+                CandyCountText.Text = s_counts.Of(count);
         }
     }
 
@@ -325,6 +337,8 @@ public partial class VlWindow_MainGame : VlWindowBase
     private Action _onChangeItemCount = static () => { };
     private Action<float>? _onRunnerHit;
     private Action? _onCandyClick;
+    private static readonly VlNumberTexts s_metres = new(suffix: " m");
+    private static readonly VlNumberTexts s_speeds = new(suffix: " m/s");
     private int _shownDistance = int.MinValue;
     private int _shownSpeed = int.MinValue;
     private bool _awaitingSave;
@@ -398,14 +412,14 @@ public partial class VlWindow_MainGame : VlWindowBase
         if (distance != _shownDistance && CurrentMoveDistanceText is not null)
         {
             _shownDistance = distance;
-            CurrentMoveDistanceText.Text = distance.ToString(CultureInfo.InvariantCulture) + " m";
+            CurrentMoveDistanceText.Text = s_metres.Of(distance);
         }
 
         var speed = (int)stage.BGMoveSpeed;
         if (speed != _shownSpeed && CurrentMoveSpeed is not null)
         {
             _shownSpeed = speed;
-            CurrentMoveSpeed.Text = speed.ToString(CultureInfo.InvariantCulture) + " m/s";
+            CurrentMoveSpeed.Text = s_speeds.Of(speed);
         }
     }
 

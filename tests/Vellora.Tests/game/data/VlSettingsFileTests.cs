@@ -46,6 +46,39 @@ public sealed class VlSettingsFileTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains(SettingsPath, StringComparison.Ordinal) && w.Contains("default settings", StringComparison.Ordinal));
     }
 
+    // Written as a name; what the quality means for the window: smoothing per renderer kind, the world's share.
+    [Theory]
+    [InlineData("\"auto\"", eGraphicsQuality.Auto, false, true, 1f)]
+    [InlineData("\"high\"", eGraphicsQuality.High, true, true, 1f)]
+    [InlineData("\"LOW\"", eGraphicsQuality.Low, false, false, 0.75f)]
+    [InlineData("\"2\"", eGraphicsQuality.Auto, false, true, 1f)]
+    [InlineData("\"ultra\"", eGraphicsQuality.Auto, false, true, 1f)]
+    [InlineData("null", eGraphicsQuality.Auto, false, true, 1f)]
+    public void The_graphics_quality_is_read_by_name_and_sets_smoothing_and_the_worlds_resolution(
+        string stored, eGraphicsQuality expected, bool smoothOnSoftware, bool smoothOnChip, float worldScale)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsPath, "{ \"graphicsQuality\": " + stored + " }");
+
+        var read = VlSettingsFile.Load(SettingsPath);
+        VlSettingsFile.Save(read, SettingsPath);
+
+        Assert.Equal(expected, read.GraphicsQuality);
+        Assert.Contains("\"graphicsQuality\": \"" + expected.ToString().ToLowerInvariant() + "\"", File.ReadAllText(SettingsPath));
+        Assert.Equal((smoothOnSoftware, smoothOnChip), (VlSettings.MultisampleOf(expected, softwareRenderer: true), VlSettings.MultisampleOf(expected, softwareRenderer: false)));
+        try
+        {
+            read.Apply();
+            Assert.Equal(worldScale, Orla.Rendering.RenderQuality.WorldScale);
+        }
+        finally
+        {
+            Orla.Rendering.RenderQuality.WorldScale = 1f;
+        }
+
+        Assert.Empty(_warnings);
+    }
+
     [Fact]
     public void Values_out_of_range_are_kept_in_range_and_a_missing_file_gives_the_defaults_quietly()
     {

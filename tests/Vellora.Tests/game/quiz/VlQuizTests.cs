@@ -141,9 +141,15 @@ public sealed class VlQuizTests : IDisposable
         Assert.False(correct.TextLabel!.Shown);
         Assert.Equal(1, S.Effects.ActiveCount("AnswerEffect"));
 
-        // The taken answer goes 2 s later; its burst goes back to the pool with it.
+        // The taken answer goes out of play 2 s later, kept for the next
+        // question, which starts it again whole.
         StageScene.StepSeconds(2.1f);
-        Assert.False(SceneObject.IsAlive(correct));
+        Assert.False(correct.SceneObject.ActiveSelf);
+        Quiz.Make();
+        Assert.Contains(correct, Quiz.CurrentAnswers);
+        Assert.True(correct.SceneObject.ActiveSelf);
+        Assert.False(correct.IsTaken);
+        Assert.All(correct.SceneObject.GetComponentsInChildren<Orla.Rendering.MeshRenderer>(), m => Assert.True(m.Enabled));
     }
 
     [Fact]

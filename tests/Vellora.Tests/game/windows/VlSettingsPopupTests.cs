@@ -82,6 +82,29 @@ public class VlSettingsPopupTests : StageTest, IDisposable
         Assert.Equal("버전 Version " + version, settings.Component.VersionText!.Text);
     }
 
+    [Fact]
+    public void The_graphics_quality_switch_goes_auto_high_low_and_the_world_resolution_follows_at_once()
+    {
+        var path = Path.Combine(_folder, VlSettingsFile.FileName);
+        var canvas = Scene.Window.SceneObject.Transform.Parent!.SceneObject;
+        var settings = SettingsPopupBuilder.Build(canvas);
+        settings.Component.SettingsPath = path;
+        Scene.Start();
+        settings.Component.Open();
+
+        var seen = new List<(string, eGraphicsQuality, float)>();
+        for (var i = 0; i < 3; i++)
+        {
+            settings.Quality.Button.Click();
+            seen.Add((settings.Quality.Label!.Text, VlSettings.Current.GraphicsQuality, Orla.Rendering.RenderQuality.WorldScale));
+        }
+
+        Assert.Equal([("높음 High", eGraphicsQuality.High, 1f), ("낮음 Low", eGraphicsQuality.Low, 0.75f), ("자동 Auto", eGraphicsQuality.Auto, 1f)], seen);
+        settings.Quality.Button.Click();
+        settings.Close.Button.Click();
+        Assert.Equal(eGraphicsQuality.High, VlSettingsFile.Load(path).GraphicsQuality);
+    }
+
     void IDisposable.Dispose()
     {
         WindowMode.SetFullScreen(false);

@@ -7,7 +7,9 @@ namespace Kesto.Vellora.Tools.content.ui;
 
 /// <summary>
 /// Builds the settings popup with its component wired and its buttons bound: "설정 Settings" with a row each for
-/// the music volume, the effect volume (sliders with their value), full screen and the spoken words (switches) and, set apart for
+/// the music volume, the effect volume (sliders with their value), full screen and the spoken words (switches), the
+/// graphics quality (a switch through 자동 Auto, 높음 High and 낮음 Low, with a line when a change shows only from the next
+/// start) and, set apart for
 /// teachers, the school server's address with a line for what is wrong with it; "저장하고 닫기 Save and close"
 /// below, and the program's version small in the corner. Place it on the game's canvas; it moves itself over every window when it opens.
 /// </summary>
@@ -21,27 +23,34 @@ public static class SettingsPopupBuilder
         ArgumentNullException.ThrowIfNull(parent);
         var root = Node(parent, "SettingsPopup");
         var component = root.AddComponent<VlSettingsPopup>();
-        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 640f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
+        var popup = PopupShell.Build(root, "Popup", new Vector2(Width + 80f, 650f), "설정", "Settings", GameUiTheme.Neutral, out var panel);
         popup.SetActive(true);
 
-        var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 58f);
-        var (effects, effectValue) = SliderRow(panel, "EffectRow", "EffectSlider", UiIcon.Speaker, "효과음", "Sound effects", 134f);
-        var (toggle, check) = SwitchRow(panel, "ScreenRow", "FullScreenButton", UiIcon.Screen, "전체 화면", "Full screen", 210f, "꺼짐 Off");
-        var (voice, voiceCheck) = SwitchRow(panel, "VoiceRow", "VoiceButton", UiIcon.Speaker, "목소리", "Voice", 286f, "켜짐 On");
+        // Five rows of 70 px, 72 px apart, then the teachers' well: the popup stays inside 1280 × 720 with its title.
+        var (music, musicValue) = SliderRow(panel, "MusicRow", "MusicSlider", UiIcon.Music, "배경음악", "Music", 46f);
+        var (effects, effectValue) = SliderRow(panel, "EffectRow", "EffectSlider", UiIcon.Speaker, "효과음", "Sound effects", 118f);
+        var (toggle, check) = SwitchRow(panel, "ScreenRow", "FullScreenButton", UiIcon.Screen, "전체 화면", "Full screen", 190f, "꺼짐 Off");
+        var (voice, voiceCheck) = SwitchRow(panel, "VoiceRow", "VoiceButton", UiIcon.Speaker, "목소리", "Voice", 262f, "켜짐 On");
         voiceCheck.SetActive(true);
 
+        var qualityRow = Row(panel, "QualityRow", UiIcon.Bolt, "그래픽 품질", "Graphics quality", 334f);
+        var quality = LargeButton(qualityRow, "QualityButton", GameUiTheme.PanelWell, null, "자동 Auto", null, GameUiTheme.Ink);
+        Place(RectOf(quality.Root), MiddleRight, MiddleRight, Vector2.Zero, new Vector2(230f, 64f));
+        var qualityNote = Label(qualityRow, "QualityNote", string.Empty, GameUiTheme.SmallSize - 4f, GameUiTheme.InkSoft, TextAlignment.MiddleRight);
+        Place(qualityNote.Rect, MiddleRight, MiddleRight, new Vector2(-244f, 0f), new Vector2(180f, 50f));
+
         var well = Image(panel, "TeacherWell", GameUiTheme.PanelWell, 18f);
-        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 366f), new Vector2(Width, 160f));
+        Place(well.Rect, TopCenter, TopCenter, new Vector2(0f, 414f), new Vector2(Width, 136f));
         var teacher = Label(well.SceneObject, "TeacherCaption", "<b>학교 서버 주소</b>  <color=#66708A>선생님용 · School server (for teachers)</color>",
             GameUiTheme.SmallSize, GameUiTheme.Ink, TextAlignment.MiddleLeft);
         Place(teacher.Rect, TopLeft, TopLeft, new Vector2(24f, 12f), new Vector2(Width - 48f, 30f));
         var server = TextField(well.SceneObject, "ServerField", UiIcon.Globe, "https://game.school.example", characterLimit: 200);
         Place(RectOf(server.Root), TopCenter, TopCenter, new Vector2(0f, 48f), new Vector2(Width - 48f, FieldHeight - 4f));
         var message = Label(well.SceneObject, "ServerMessage", string.Empty, GameUiTheme.SmallSize - 2f, GameUiTheme.NegativeDark, TextAlignment.MiddleLeft, bold: true);
-        Place(message.Rect, TopLeft, TopLeft, new Vector2(28f, 114f), new Vector2(Width - 56f, 30f));
+        Place(message.Rect, TopLeft, TopLeft, new Vector2(28f, 104f), new Vector2(Width - 56f, 30f));
 
         var close = LargeButton(panel, "CloseButton", GameUiTheme.Primary, UiIcon.Check, "저장하고 닫기", "Save and close");
-        Place(RectOf(close.Root), BottomCenter, BottomCenter, new Vector2(0f, -26f), new Vector2(320f, GameUiTheme.ButtonHeight));
+        Place(RectOf(close.Root), BottomCenter, BottomCenter, new Vector2(0f, -22f), new Vector2(320f, GameUiTheme.ButtonHeight));
 
         // The program's version, small in the corner, for a teacher asked which one is installed; the component
         // writes the number at start, so the template holds no version of its own.
@@ -57,14 +66,17 @@ public static class SettingsPopupBuilder
         component.FullScreenText = toggle.Label;
         component.VoiceCheck = voiceCheck;
         component.VoiceText = voice.Label;
+        component.QualityText = quality.Label;
+        component.QualityNoteText = qualityNote;
         component.ServerAddress = server.Input;
         component.ServerAddressMessage = message;
         component.VersionText = version;
         Bind(toggle, component, nameof(VlSettingsPopup.OnClickToggleFullScreen));
         Bind(voice, component, nameof(VlSettingsPopup.OnClickToggleVoice));
+        Bind(quality, component, nameof(VlSettingsPopup.OnClickGraphicsQuality));
         Bind(close, component, nameof(VlSettingsPopup.OnClickClose));
         popup.SetActive(false);
-        return new SettingsPopupParts(root, component, popup, music, effects, toggle, voice, server, close);
+        return new SettingsPopupParts(root, component, popup, music, effects, toggle, voice, server, close, quality);
     }
 
     /// <summary>

@@ -13,5 +13,6 @@ namespace Kesto.Vellora.Tools.content.ui;
 /// <param name="Voice">"Popup/Panel/VoiceRow/VoiceButton": the switch of the spoken words (목소리 Voice).</param>
 /// <param name="ServerAddress">"Popup/Panel/ServerRow/ServerField".</param>
 /// <param name="Close">"Popup/Panel/CloseButton": 저장하고 닫기 Save and close.</param>
+/// <param name="Quality">"Popup/Panel/QualityRow/QualityButton": the graphics-quality switch.</param>
 public sealed record SettingsPopupParts(SceneObject Root, VlSettingsPopup Component, SceneObject Popup, Slider Music, Slider Effects,
-    ButtonParts FullScreen, ButtonParts Voice, TextFieldParts ServerAddress, ButtonParts Close);
+    ButtonParts FullScreen, ButtonParts Voice, TextFieldParts ServerAddress, ButtonParts Close, ButtonParts Quality);
