@@ -73,6 +73,23 @@ internal sealed class PostgresProcess : IDisposable
         }
     }
 
+    /// <summary>The process id of the server's main process (its backends are its children), or null before it runs.</summary>
+    public int? ServerId
+    {
+        get
+        {
+            try
+            {
+                var first = File.ReadLines(Path.Combine(_folder, "data", "postmaster.pid")).FirstOrDefault();
+                return int.TryParse(first, out var id) ? id : null;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+    }
+
     /// <summary>A new empty database; its connection string.</summary>
     public string CreateDatabase()
     {

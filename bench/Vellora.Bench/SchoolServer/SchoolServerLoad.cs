@@ -10,7 +10,8 @@ namespace Vellora.Bench.SchoolServer;
 
 /// <summary>
 /// Load and crash test of the school server, over loopback only, bounded in time:
-/// <c>school-load [--clients 64] [--seconds 30] [--sync full|normal] [--rounds 3] [--no-throughput] [--no-crash] [--postgres]</c>.
+/// <c>school-load [--clients 64] [--seconds 30] [--sync full|normal] [--rounds 3] [--no-throughput] [--no-crash] [--postgres]</c>;
+/// <c>school-load --knee</c> finds where SQLite and one and two PostgreSQL instances saturate (see <see cref="SchoolLoadKnee"/>).
 /// With <c>--postgres</c> the same on a temporary PostgreSQL server with one and then two server
 /// instances (see <see cref="PostgresLoad"/>).
 /// Throughput: every client signs in as its own pupil and sends "game/over" (then
@@ -23,6 +24,7 @@ internal static class SchoolServerLoad
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--knee")) return SchoolLoadKnee.Run(args);
         if (args.Contains("--postgres")) return PostgresLoad.Run(args);
         int clients = Math.Clamp(IntOption(args, "--clients", 64), 1, 256);
         int seconds = Math.Clamp(IntOption(args, "--seconds", 30), 1, 120);

@@ -18,6 +18,13 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>The API root, http://127.0.0.1:PORT/api/.</summary>
     public Uri ApiRoot { get; }
 
+    /// <summary>The server's process id (the pinning tool hands its own process over to the server).</summary>
+    public int Id => _process.Id;
+
+    /// <summary>A server on the SQLite file at <paramref name="databasePath"/>, on the processors <paramref name="cpus"/> names when given.</summary>
+    public static Task<ServerProcess> StartAsync(string databasePath, bool flushEveryCommit, string? cpus) =>
+        StartAsync(["--db", databasePath], cpus, ("SchoolServer__FlushEveryCommit", flushEveryCommit ? "true" : "false"));
+
     /// <summary>Starts "serve" on the file and waits (at most 30 s) until it answers.</summary>
     public static Task<ServerProcess> StartAsync(string databasePath, bool flushEveryCommit) =>
         StartAsync(["--db", databasePath], ("SchoolServer__FlushEveryCommit", flushEveryCommit ? "true" : "false"));

@@ -16,6 +16,10 @@ public sealed partial class SceneRenderer
     private MeshRenderer[] _meshes = new MeshRenderer[256];
     private Matrix4x4[] _nativeTransforms = new Matrix4x4[256];
     private Matrix4x4[] _groupTransforms = new Matrix4x4[256];
+    // Per slot: the bent centre and the radius the culling used, for the point lights a group needs.
+    private Vector4[] _reach = new Vector4[256];
+    private int _pointCount;
+    private int _groupLightMask;
 
     private CameraView ViewOf(Camera camera) => new(
         camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip,
@@ -64,6 +68,8 @@ public sealed partial class SceneRenderer
         }
 
         _world.SetLights(NativeColor.Rgb(Light.AmbientColor), direction, color, _points.AsSpan(0, points));
+        _pointCount = points;
+        _groupLightMask = (1 << points) - 1;
     }
 
     private void DrawMeshes(Camera camera, in CameraView view)
@@ -85,7 +91,8 @@ public sealed partial class SceneRenderer
                 new Vector3(world.M11, world.M12, world.M13).Length() * extents.X,
                 new Vector3(world.M21, world.M22, world.M23).Length() * extents.Y,
                 new Vector3(world.M31, world.M32, world.M33).Length() * extents.Z).Length();
-            if (!planes.Sees(_world.BendPoint(world.Translation), radius))
+            var bent = _world.BendPoint(world.Translation);
+            if (!planes.Sees(bent, radius))
             {
                 MeshesCulled++;
                 continue;
@@ -102,6 +109,7 @@ public sealed partial class SceneRenderer
             }
 
             _meshes[count] = renderer;
+            _reach[count] = new Vector4(bent, radius);
             _meshKeys[count] = KeyOf(renderer, count);
             _nativeTransforms[count] = _world.ToNative(renderer.Mesh.Shape, world);
             count++;
@@ -134,6 +142,7 @@ public sealed partial class SceneRenderer
         Array.Resize(ref _meshKeys, size);
         Array.Resize(ref _nativeTransforms, size);
         Array.Resize(ref _groupTransforms, size);
+        Array.Resize(ref _reach, size);
     }
 
     // Transparency in the top bit (see-through meshes after every solid one, so that they never hide what is
@@ -164,15 +173,46 @@ public sealed partial class SceneRenderer
     private void DrawGroup(int start, int end)
     {
         var first = _meshes[start];
+        var lights = 0;
         for (var i = start; i < end; i++)
         {
-            _groupTransforms[i - start] = _nativeTransforms[(int)(_meshKeys[i] & 0xFFFF)];
+            var slot = (int)(_meshKeys[i] & 0xFFFF);
+            _groupTransforms[i - start] = _nativeTransforms[slot];
+            if (_pointCount > 0)
+            {
+                lights |= LightsReaching(_reach[slot]);
+            }
+        }
+
+        if (lights != _groupLightMask)
+        {
+            _world.SetGroupPointLights(lights, _pointCount);
+            _groupLightMask = lights;
         }
 
         var material = first.Material;
         _world.DrawInstanced(first.Mesh.Shape, _groupTransforms.AsSpan(0, end - start), NativeColor.From(material.Color),
             TextureOf(material), NativeColor.Rgb(material.EmissiveColor), material.Shader == Material.UnlitShader);
         MeshDrawCalls++;
+    }
+
+    // The point lights whose range reaches a copy's sphere. The sphere is widened by its own radius again, since the
+    // bend moves a copy's vertices a little differently from its centre: never too few lights, sometimes one too many.
+    private int LightsReaching(Vector4 reach)
+    {
+        var center = new Vector3(reach.X, reach.Y, reach.Z);
+        var mask = 0;
+        for (var i = 0; i < _pointCount; i++)
+        {
+            var (position, range, _, _) = _points[i];
+            var limit = range + 2f * reach.W;
+            if (Vector3.DistanceSquared(position, center) < limit * limit)
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
     }
 
     private static Texture2D TextureOf(Material material) => material.Texture is RaylibTexture t ? t.Gpu : default;

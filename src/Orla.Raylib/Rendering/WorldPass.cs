@@ -83,6 +83,9 @@ internal sealed unsafe class WorldPass : IDisposable
         _shaders?.SetSurface(Vector3.Zero, false);
     }
 
+    /// <summary>See <see cref="WorldShaders.SetInstancedPointLights"/>.</summary>
+    public void SetGroupPointLights(int mask, int frameCount) => _shaders?.SetInstancedPointLights(mask, frameCount);
+
     /// <summary>Starts a frame: its instanced draws take the kept instance buffers from the first again.</summary>
     public void NewFrame() => _instanceBufferNext = 0;
 

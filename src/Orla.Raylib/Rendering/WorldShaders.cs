@@ -13,6 +13,8 @@ internal sealed class WorldShaders : IDisposable
 
     private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
     private readonly Vector4[] _pointColors = new Vector4[MaxPointLights];
+    private readonly Vector4[] _subsetPositions = new Vector4[MaxPointLights];
+    private readonly Vector4[] _subsetColors = new Vector4[MaxPointLights];
     private readonly Locations _mesh;
     private readonly Locations _batch;
     private readonly Locations _instanced;
@@ -113,6 +115,35 @@ internal sealed class WorldShaders : IDisposable
                 Raylib_cs.Raylib.SetShaderValueV(s, l.PointPositions, _pointPositions.AsSpan(), ShaderUniformDataType.Vec4, count);
                 Raylib_cs.Raylib.SetShaderValueV(s, l.PointColors, _pointColors.AsSpan(), ShaderUniformDataType.Vec4, count);
             }
+        }
+    }
+
+    /// <summary>
+    /// For the next instanced draws: only the point lights of the frame whose bits are set in <paramref name="mask"/>,
+    /// in the frame's order. A light that does not reach a fragment adds exactly nothing, so leaving out the lights
+    /// that reach none of a group's copies changes no pixel and spares the loop over them for every fragment.
+    /// </summary>
+    public void SetInstancedPointLights(int mask, int frameCount)
+    {
+        var count = 0;
+        for (var i = 0; i < frameCount && i < MaxPointLights; i++)
+        {
+            if ((mask & (1 << i)) == 0)
+            {
+                continue;
+            }
+
+            _subsetPositions[count] = _pointPositions[i];
+            _subsetColors[count] = _pointColors[i];
+            count++;
+        }
+
+        var l = _instanced;
+        Raylib_cs.Raylib.SetShaderValue(l.Shader, l.PointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib_cs.Raylib.SetShaderValueV(l.Shader, l.PointPositions, _subsetPositions.AsSpan(), ShaderUniformDataType.Vec4, count);
+            Raylib_cs.Raylib.SetShaderValueV(l.Shader, l.PointColors, _subsetColors.AsSpan(), ShaderUniformDataType.Vec4, count);
         }
     }
 
