@@ -19,10 +19,10 @@ namespace Kesto.Vellora;
 /// The label stays readable on every background: it sits on a backing plate (<see cref="LabelPlate"/>) framed by an
 /// outline (<see cref="LabelOutline"/>), both sized to the text, and it is scaled so that its line is at least
 /// <see cref="MinScreenHeight"/> of the screen high while it is far and, within the limits below, never less than
-/// <see cref="NearScale"/>: on screen it only grows as it approaches. It is at most <see cref="MaxWorldWidth"/> wide. The answers of one quiz
-/// travel side by side, so their plates stay <see cref="PlateGap"/> apart at one scale limit for the whole approach
-/// (<see cref="ApartScale"/>), and a label grown beyond scale 1 grows downwards from the top its plate has at scale 1,
-/// so the centre answer's plate never climbs into the question panel above it. The stage scene must put the runner's
+/// <see cref="NearScale"/>: on screen it only grows as it approaches. It is at most <see cref="MaxWorldWidth"/> wide.
+/// The answers of one quiz travel side by side, so their plates stay apart at one scale limit
+/// for the whole approach (<see cref="ApartScale"/>), and a plate keeps the top it has at scale 1 whatever its scale,
+/// growing downwards, so the centre answer's plate never climbs into the question panel above it. The stage scene must put the runner's
 /// start point behind x = −0.5, or the label would show only after the answer has passed the runner.
 /// </remarks>
 public class VlAnswer : VlBaseObject
@@ -66,8 +66,14 @@ public class VlAnswer : VlBaseObject
     /// <summary>The widest the label with its plate may be, in world units.</summary>
     public float MaxWorldWidth = 4f;
 
-    /// <summary>Room kept between the plates of this quiz's answers, in world units.</summary>
-    public float PlateGap = 0.12f;
+    /// <summary>Room kept between a plate of this quiz and the one above or below it, in world units.</summary>
+    public float PlateGap = 0.15f;
+
+    /// <summary>
+    /// Room kept between the plates of neighbouring lanes side by side, in world units: more than above and below,
+    /// since a sideways bend of the road shears a far plate (its top lies farther ahead than its bottom).
+    /// </summary>
+    public float PlateGapAcross = 0.45f;
 
     /// <summary>The answers of this answer's quiz, this one among them (set by the quiz); their plates keep apart from its plate.</summary>
     public IReadOnlyList<VlAnswer> QuizAnswers { get; set; } = [];
@@ -262,9 +268,9 @@ public class VlAnswer : VlBaseObject
     }
 
     /// <summary>
-    /// The largest label scale at which the plates of <see cref="QuizAnswers"/> keep <see cref="PlateGap"/> apart as
-    /// the camera sees them: two of them side by side need the room across, or, one above the other, the upper one's
-    /// plate (grown downwards from its top at scale 1) must end above the lower one's top. The answers move together,
+    /// The largest label scale at which the plates of <see cref="QuizAnswers"/> keep apart as the camera sees them:
+    /// two of them side by side need <see cref="PlateGapAcross"/> between them, or, one above the other, the upper one's
+    /// plate (hanging from its top at scale 1) must end <see cref="PlateGap"/> above the lower one's top. The answers move together,
     /// so the limit holds over the whole approach. Infinite without a main camera or partners.
     /// </summary>
     public float ApartScale()
@@ -290,7 +296,7 @@ public class VlAnswer : VlBaseObject
                 var height = Vector3.Dot(delta, up);
                 var (upper, lower) = height >= 0f ? (b.OutlineSize(), a.OutlineSize()) : (a.OutlineSize(), b.OutlineSize());
                 var width = (upper.X + lower.X) * 0.5f;
-                var apart = width > 0f ? (across - PlateGap) / width : float.PositiveInfinity;
+                var apart = width > 0f ? (across - PlateGapAcross) / width : float.PositiveInfinity;
                 if (upper.Y > 0f)
                     apart = Math.Max(apart, (MathF.Abs(height) + (upper.Y - lower.Y) * 0.5f - PlateGap) / upper.Y);
                 limit = Math.Min(limit, apart);
@@ -315,8 +321,8 @@ public class VlAnswer : VlBaseObject
         var distance = camera is not null ? Vector3.Distance(camera.Transform.Position, anchor) : MathF.Abs(anchor.X - RunnerX);
         var scale = LabelScaleAt(distance);
         labelTransform.LocalScale = new Vector3(scale);
-        // Grown, the plate keeps the top it has at scale 1 and grows downwards, away from the question panel.
-        var drop = camera is not null ? Math.Max(scale - 1f, 0f) * OutlineSize().Y * 0.5f : 0f;
+        // The plate keeps the top it has at scale 1 and grows downwards, away from the question panel.
+        var drop = camera is not null ? (scale - 1f) * OutlineSize().Y * 0.5f : 0f;
         labelTransform.Position = anchor - (camera?.Transform.Up ?? Vector3.UnitY) * drop;
 
         var size = TextLabel.WorldSize;

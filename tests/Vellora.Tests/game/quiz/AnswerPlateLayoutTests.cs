@@ -17,8 +17,9 @@ public sealed class AnswerPlateLayoutTests
     // Room the plates keep between each other and below the panel, in pixels at 1280 × 720.
     private const float Gap = 2f;
 
-    // The stage bends the far road down by 2 to 4 (its curves change as it runs); 2 lifts far plates the most.
-    private const float MildestVerticalBend = -2f;
+    // The stage's curves change as it runs: sideways by up to 8 either way, down by 2 to 4 (2 lifts far plates the
+    // most). Besides the bend of the moment, the plates are seen under the extremes, where perspective matters most.
+    private static readonly (float Horizontal, float Vertical)?[] Bends = [null, (0f, -2f), (-8f, -2f), (8f, -2f), (8f, -4f)];
 
     [Theory]
     // The quizzes' own words, then the widest and the tallest plates the table's words make, and a mix of both.
@@ -54,15 +55,19 @@ public sealed class AnswerPlateLayoutTests
                 Engine.Step(HeadlessStage.FrameSeconds);
                 if (!answers.All(a => SceneObject.IsAlive(a) && a.IsLabelShown && !a.IsTaken))
                     continue;
-                var plates = answers.Select(a => PlateOnScreen(a, camera, null)).ToArray();
                 var top = panel.ScreenBounds;
                 var x = answers[0].Transform.Position.X;
-                for (var i = 0; i < 3; i++)
+                foreach (var bend in Bends)
                 {
-                    foreach (var plate in new[] { plates[i], PlateOnScreen(answers[i], camera, MildestVerticalBend) })
-                        Assert.True(plate.Y >= top.Y + top.Height + Gap, $"lane {i}'s plate {plate} reaches into the question panel {top} at x = {x}");
-                    for (var j = i + 1; j < 3; j++)
-                        Assert.False(Overlap(plates[i], plates[j]), $"lanes {i} and {j} overlap: {plates[i]} and {plates[j]} at x = {x}");
+                    var plates = answers.Select(a => PlateOnScreen(a, camera, bend)).ToArray();
+                    for (var i = 0; i < 3; i++)
+                    {
+                        var highest = plates[i].Min(p => p.Y);
+                        Assert.True(highest >= top.Y + top.Height + Gap,
+                            $"lane {i}'s plate reaches up to {highest}, into the question panel {top}, at x = {x}, bend {bend}");
+                        for (var j = i + 1; j < 3; j++)
+                            Assert.True(Apart(plates[i], plates[j]), $"lanes {i} and {j} overlap: {Show(plates[i])} and {Show(plates[j])} at x = {x}, bend {bend}");
+                    }
                 }
 
                 checkedFrames++;
@@ -72,11 +77,30 @@ public sealed class AnswerPlateLayoutTests
         Assert.True(checkedFrames > 60, "the plates were seen in " + checkedFrames + " frames only");
     }
 
-    private static bool Overlap(PixelRect a, PixelRect b) =>
-        a.X < b.X + b.Width + Gap && b.X < a.X + a.Width + Gap && a.Y < b.Y + b.Height + Gap && b.Y < a.Y + a.Height + Gap;
+    // Two convex quads are apart when, along the normal of one of their edges, they keep Gap between them.
+    private static bool Apart(Vector2[] a, Vector2[] b)
+    {
+        foreach (var quad in new[] { a, b })
+        {
+            for (var k = 0; k < quad.Length; k++)
+            {
+                var edge = quad[(k + 1) % quad.Length] - quad[k];
+                var normal = Vector2.Normalize(new Vector2(-edge.Y, edge.X));
+                var (aMin, aMax) = (a.Min(p => Vector2.Dot(p, normal)), a.Max(p => Vector2.Dot(p, normal)));
+                var (bMin, bMax) = (b.Min(p => Vector2.Dot(p, normal)), b.Max(p => Vector2.Dot(p, normal)));
+                if (aMin >= bMax + Gap || bMin >= aMax + Gap)
+                    return true;
+            }
+        }
 
-    // The outline's quad faces the camera; every corner is bent as the world is bent, then projected.
-    private static PixelRect PlateOnScreen(VlAnswer answer, Camera camera, float? verticalBend)
+        return false;
+    }
+
+    private static string Show(Vector2[] quad) => string.Join(" ", quad.Select(p => $"({p.X:0.0}, {p.Y:0.0})"));
+
+    // The outline's quad faces the camera; every corner is bent as the world is bent (a sideways bend shears the
+    // quad, its top being farther ahead than its bottom), then projected. Corners in order around the quad.
+    private static Vector2[] PlateOnScreen(VlAnswer answer, Camera camera, (float Horizontal, float Vertical)? sizes)
     {
         var outline = answer.LabelOutline!;
         var scale = outline.Transform.LossyScale;
@@ -84,18 +108,12 @@ public sealed class AnswerPlateLayoutTests
         var up = camera.Transform.Up * (outline.Size.Y * scale.Y * 0.5f);
         var centre = outline.Transform.Position;
         var bend = WorldBendController.Current;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in new[] { centre - right - up, centre - right + up, centre + right - up, centre + right + up })
+        return new[] { centre - right - up, centre - right + up, centre + right + up, centre + right - up }.Select(corner =>
         {
             var bent = bend is null ? corner : WorldBendController.BendPoint(corner, camera.Transform.Position, camera.Transform.Forward,
-                bend.HorizontalBendSize, verticalBend ?? bend.VerticalBendSize, bend.Strength);
+                sizes?.Horizontal ?? bend.HorizontalBendSize, sizes?.Vertical ?? bend.VerticalBendSize, bend.Strength);
             var screen = camera.WorldToScreenPoint(bent);
-            var point = new Vector2(screen.X, screen.Y);
-            min = Vector2.Min(min, point);
-            max = Vector2.Max(max, point);
-        }
-
-        return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+            return new Vector2(screen.X, screen.Y);
+        }).ToArray();
     }
 }
