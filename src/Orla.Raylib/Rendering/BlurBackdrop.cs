@@ -124,6 +124,9 @@ internal sealed class BlurBackdrop : IDisposable
 
             _target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // The blur reaches past the picture's edges: repeating it there would smear the bottom of the world
+            // (the road) into the top rows of a full-screen blur and the sky into its bottom rows.
+            Raylib_cs.Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _hasTarget = true;
         }
     }

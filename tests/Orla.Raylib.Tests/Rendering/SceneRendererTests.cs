@@ -371,4 +371,36 @@ public sealed class SceneRendererTests : IDisposable
         Assert.True(edge.R > 40 && edge.G > 40, "the edge between red and green should be softened");
         Assert.True(pixels[300, 358] is { R: > 200, G: < 30 } || pixels[300, 362] is { G: > 200, R: < 30 }, "outside the blur the edge stays sharp");
     }
+
+    [WindowFact]
+    public void A_full_screen_blur_keeps_each_edge_the_colour_of_the_world_beside_it()
+    {
+        Assert.True(_window.Opened, _window.Error);
+        var camera = MakeCamera(0, 0);
+        camera.Transform.Rotation = Quaternion.Identity;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        // Red above, green below; a picture read past its edges would bring the other colour in at the top and bottom.
+        Box(new Vector3(0, 10, 10), new Vector3(60, 20, 1), new Color(1f, 0f, 0f));
+        Box(new Vector3(0, -10, 10), new Vector3(60, 20, 1), new Color(0f, 1f, 0f));
+
+        var canvas = SceneObject.Create("HUD");
+        canvas.AddComponent<Canvas>();
+        var frost = SceneObject.Create("Blur", canvas.Transform).AddComponent<UiImage>();
+        frost.SetMaterialFloat("_Radius", 8f);
+        frost.Color = new Color(1f, 1f, 1f, 0.02f);
+        frost.Rect.AnchorMin = Vector2.Zero;
+        frost.Rect.AnchorMax = Vector2.One;
+        frost.Rect.SizeDelta = Vector2.Zero;
+
+        var pixels = Render();
+
+        foreach (var x in new[] { 0, 640, 1279 })
+        {
+            foreach (var y in new[] { 0, 3 })
+            {
+                Assert.True(pixels[x, y] is { R: > 200, G: < 30 }, $"the top row at ({x}, {y}) is {pixels[x, y]}, not the red above");
+                Assert.True(pixels[x, 719 - y] is { G: > 200, R: < 30 }, $"the bottom row at ({x}, {719 - y}) is {pixels[x, 719 - y]}, not the green below");
+            }
+        }
+    }
 }

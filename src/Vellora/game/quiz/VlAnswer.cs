@@ -18,10 +18,12 @@ namespace Kesto.Vellora;
 /// <remarks>
 /// The label stays readable on every background: it sits on a backing plate (<see cref="LabelPlate"/>) framed by an
 /// outline (<see cref="LabelOutline"/>), both sized to the text, and it is scaled so that its line is at least
-/// <see cref="MinScreenHeight"/> of the screen high while it is far, as wide as at most <see cref="MaxWorldWidth"/>
-/// (the answers of neighbouring lanes stay apart), and never less than <see cref="NearScale"/>: on screen it only
-/// grows as it approaches. The stage scene must put the runner's start point behind x = −0.5, or the label would show
-/// only after the answer has passed the runner.
+/// <see cref="MinScreenHeight"/> of the screen high while it is far and, within the limits below, never less than
+/// <see cref="NearScale"/>: on screen it only grows as it approaches. It is at most <see cref="MaxWorldWidth"/> wide.
+/// The answers of one quiz travel side by side, so their plates stay apart at one scale limit
+/// for the whole approach (<see cref="ApartScale"/>), and a plate keeps the top it has at scale 1 whatever its scale,
+/// growing downwards, so the centre answer's plate never climbs into the question panel above it. The stage scene must put the runner's
+/// start point behind x = −0.5, or the label would show only after the answer has passed the runner.
 /// </remarks>
 public class VlAnswer : VlBaseObject
 {
@@ -64,6 +66,18 @@ public class VlAnswer : VlBaseObject
     /// <summary>The widest the label with its plate may be, in world units.</summary>
     public float MaxWorldWidth = 4f;
 
+    /// <summary>Room kept between a plate of this quiz and the one above or below it, in world units.</summary>
+    public float PlateGap = 0.15f;
+
+    /// <summary>
+    /// Room kept between the plates of neighbouring lanes side by side, in world units: more than above and below,
+    /// since a sideways bend of the road shears a far plate (its top lies farther ahead than its bottom).
+    /// </summary>
+    public float PlateGapAcross = 0.45f;
+
+    /// <summary>The answers of this answer's quiz, this one among them (set by the quiz); their plates keep apart from its plate.</summary>
+    public IReadOnlyList<VlAnswer> QuizAnswers { get; set; } = [];
+
     private float _remainTime;
     private float _dist;
     // Until the background announces its speed, an answer drifts at this one (a reused answer starts from it again).
@@ -76,6 +90,7 @@ public class VlAnswer : VlBaseObject
     private bool _speedRegistered;
     [DoNotCopy] private SpriteRenderer? _hiddenSprite;
     [DoNotCopy] private MeshRenderer? _hiddenMesh;
+    private Vector3? _labelAnchor;
 
     /// <summary>The answer's text.</summary>
     public string Text => TextLabel?.Text ?? string.Empty;
@@ -264,11 +279,55 @@ public class VlAnswer : VlBaseObject
             scale = Math.Max(scale, MinScreenHeight * viewHeight / size.Y);
         }
 
+        scale = Math.Min(scale, ApartScale());
         var width = size.X + 2f * (PlatePadding + OutlineWidth);
         if (width > 0f)
             scale = Math.Min(scale, MaxWorldWidth / width);
         return scale;
     }
+
+    /// <summary>
+    /// The largest label scale at which the plates of <see cref="QuizAnswers"/> keep apart as the camera sees them:
+    /// two of them side by side need <see cref="PlateGapAcross"/> between them, or, one above the other, the upper one's
+    /// plate (hanging from its top at scale 1) must end <see cref="PlateGap"/> above the lower one's top. The answers move together,
+    /// so the limit holds over the whole approach. Infinite without a main camera or partners.
+    /// </summary>
+    public float ApartScale()
+    {
+        var camera = Camera.Main;
+        var limit = float.PositiveInfinity;
+        if (camera is null)
+            return limit;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        for (var i = 0; i < QuizAnswers.Count; i++)
+        {
+            var a = QuizAnswers[i];
+            if (!SceneObject.IsAlive(a) || a.TextLabel is null)
+                continue;
+            for (var j = i + 1; j < QuizAnswers.Count; j++)
+            {
+                var b = QuizAnswers[j];
+                if (!SceneObject.IsAlive(b) || b.TextLabel is null)
+                    continue;
+                var delta = b.Transform.Position - a.Transform.Position;
+                var across = MathF.Abs(Vector3.Dot(delta, right));
+                var height = Vector3.Dot(delta, up);
+                var (upper, lower) = height >= 0f ? (b.OutlineSize(), a.OutlineSize()) : (a.OutlineSize(), b.OutlineSize());
+                var width = (upper.X + lower.X) * 0.5f;
+                var apart = width > 0f ? (across - PlateGapAcross) / width : float.PositiveInfinity;
+                if (upper.Y > 0f)
+                    apart = Math.Max(apart, (MathF.Abs(height) + (upper.Y - lower.Y) * 0.5f - PlateGap) / upper.Y);
+                limit = Math.Min(limit, apart);
+            }
+        }
+
+        return limit;
+    }
+
+    // The outline's size at scale 1.
+    private Vector2 OutlineSize() =>
+        TextLabel is null ? Vector2.Zero : TextLabel.WorldSize + new Vector2(2f * (PlatePadding + OutlineWidth));
 
     private void FitLabel()
     {
@@ -276,8 +335,14 @@ public class VlAnswer : VlBaseObject
             return;
         var camera = Camera.Main;
         var labelTransform = TextLabel.Transform;
-        var distance = camera is not null ? Vector3.Distance(camera.Transform.Position, labelTransform.Position) : MathF.Abs(labelTransform.Position.X - RunnerX);
-        labelTransform.LocalScale = new Vector3(LabelScaleAt(distance));
+        _labelAnchor ??= labelTransform.LocalPosition;
+        var anchor = Transform.TransformPoint(_labelAnchor.Value);
+        var distance = camera is not null ? Vector3.Distance(camera.Transform.Position, anchor) : MathF.Abs(anchor.X - RunnerX);
+        var scale = LabelScaleAt(distance);
+        labelTransform.LocalScale = new Vector3(scale);
+        // The plate keeps the top it has at scale 1 and grows downwards, away from the question panel.
+        var drop = camera is not null ? (scale - 1f) * OutlineSize().Y * 0.5f : 0f;
+        labelTransform.Position = anchor - (camera?.Transform.Up ?? Vector3.UnitY) * drop;
 
         var size = TextLabel.WorldSize;
         var plate = new Vector2(size.X + 2f * PlatePadding, size.Y + 2f * PlatePadding);

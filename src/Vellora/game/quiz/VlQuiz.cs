@@ -323,6 +323,11 @@ public class VlQuiz : VlBaseObject
             answer.Initialize(i < answers.Length ? answers[i] ?? string.Empty : string.Empty, fontSize, i == 1 ? 1.5f : 0f);
             _answers.Add(answer);
         }
+
+        // Side by side all the way, the three keep their plates apart from each other.
+        var quizAnswers = _answers.ToArray();
+        foreach (var answer in quizAnswers)
+            answer.QuizAnswers = quizAnswers;
     }
 
     /// <summary>

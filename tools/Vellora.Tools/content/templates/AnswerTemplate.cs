@@ -17,8 +17,11 @@ internal static class AnswerTemplate
     /// <summary>The trigger: one lane wide (1.9 across), 3 high, 1 along the track.</summary>
     public static readonly Vector3 TriggerSize = new(1f, 3f, 1.9f);
 
-    /// <summary>Height of the label above the gem: low enough that the centre answer's label (1.5 higher) stays below the question panel.</summary>
-    public const float LabelHeight = 0.95f;
+    /// <summary>
+    /// Height of the label above the gem: low enough that the centre answer's plate (1.5 higher) stays below the question
+    /// panel where the word first shows, also while the road bends least; the plate overlaps the top of the gem.
+    /// </summary>
+    public const float LabelHeight = 0.55f;
 
     /// <summary>Builds the answer template ("Answer").</summary>
     public static SceneObject Build()
