@@ -176,6 +176,8 @@ internal sealed class BlurBackdrop : IDisposable
 
             _blurred = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
             Raylib_cs.Raylib.SetTextureFilter(_blurred.Texture, TextureFilter.Bilinear);
+            // Stretched over the window, its outer half-texels would otherwise blend with the opposite edge.
+            Raylib_cs.Raylib.SetTextureWrap(_blurred.Texture, TextureWrap.Clamp);
             _hasBlurred = true;
         }
 
@@ -184,8 +186,9 @@ internal sealed class BlurBackdrop : IDisposable
         Raylib_cs.Raylib.BeginShaderMode(_shader);
         Raylib_cs.Raylib.SetShaderValue(_shader, _texelLocation, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(_shader, _radiusLocation, radius, ShaderUniformDataType.Float);
-        // Read flipped (stored bottom row first) and written the same way up as the small picture itself.
-        Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, texture.Height, texture.Width, -texture.Height),
+        // Read flipped (stored bottom row first) and written the same way up as the small picture itself; the flip stays
+        // inside the picture (texture rows 1 to 0), since its edges clamp rather than repeat.
+        Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
             new Rectangle(0, 0, texture.Width, texture.Height), Vector2.Zero, 0f, tint);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
