@@ -295,33 +295,11 @@ public class VlLayoutEditor : VlBaseObject
 
     private static void WriteText(string path, string text)
     {
-        var bytes = new UTF8Encoding(false).GetBytes(text);
-        // An unchanged template keeps its file, time stamp included.
-        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
-            return;
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        // Complete before it replaces the old template: a failed write leaves the old one.
-        var temporary = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The failure to report is the write's; a leftover temporary file is harmless.
-            }
-
-            throw;
-        }
+        // An unchanged template keeps its file, time stamp included; a failed write leaves the old one.
+        VlStageLayoutFiles.WriteIfChanged(path, new UTF8Encoding(false).GetBytes(text));
     }
 
     private void MoveCamera(float? metres)

@@ -46,8 +46,16 @@ public static class VlStageLayoutFiles
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        var bytes = ToBytes(records);
-        // The same list leaves the file as it was; a new one replaces it only once it is complete on the disk.
+        WriteIfChanged(path, ToBytes(records));
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> unless the file already holds exactly them (then it
+    /// is left as it was, time stamp included); a new content replaces the old one only once it is complete on the
+    /// disk, so a failed write leaves the old file. The folder must exist. Throws what the write throws.
+    /// </summary>
+    public static void WriteIfChanged(string path, byte[] bytes)
+    {
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
             return;
         var temporary = path + ".tmp";
