@@ -1,3 +1,5 @@
+using System.IO.Enumeration;
+
 namespace Orla;
 
 /// <summary>
@@ -454,16 +456,22 @@ public static class ResourceStore
             return exact;
         }
 
-        foreach (var f in Directory.EnumerateFiles(dir))
+        // Compared on the directory entries' own characters: a path string per file of a large folder (hundreds of
+        // voice clips) for every lookup of a name in another case or with another extension was the most garbage a
+        // played stage made.
+        var matches = new FileSystemEnumerable<string>(dir, static (ref FileSystemEntry entry) => entry.ToFullPath(), s_findOptions)
         {
-            if (string.Equals(Path.GetFileName(f), fileName, StringComparison.OrdinalIgnoreCase))
-            {
-                return f;
-            }
+            ShouldIncludePredicate = (ref FileSystemEntry entry) => !entry.IsDirectory && entry.FileName.Equals(fileName, StringComparison.OrdinalIgnoreCase),
+        };
+        foreach (var f in matches)
+        {
+            return f;
         }
 
         return null;
     }
+
+    private static readonly EnumerationOptions s_findOptions = new() { RecurseSubdirectories = false, AttributesToSkip = 0, IgnoreInaccessible = false };
 
     private static string? FindAnyWithBase(string dir, string baseName)
     {
