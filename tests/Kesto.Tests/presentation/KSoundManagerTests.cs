@@ -61,6 +61,17 @@ public class KSoundManagerTests : FrameworkEngineTest
     }
 
     [Fact]
+    public void Prepared_effects_play_from_the_cache_and_missing_ones_are_skipped()
+    {
+        Assert.Equal(1, _sound.PrepareEffects(["ButtonClick", "Coin", ""]));
+        ResourceStore.Unregister(KSoundManager.Effect_Path + "ButtonClick");
+
+        Assert.Equal("ButtonClick", _sound.PlayEffectSync("ButtonClick")?.Name);
+        KEngineBase.Sound = false;
+        Assert.Equal(0, _sound.PrepareEffects(["ButtonClick"]));
+    }
+
+    [Fact]
     public void A_prepared_word_plays_from_the_cache_without_reading_its_clip_again()
     {
         Assert.True(_sound.PrepareVoice("apple"));

@@ -378,6 +378,26 @@ public class KSoundManager : Component
         return clip;
     }
 
+    /// <summary>
+    /// Reads the effect clips <paramref name="names"/> into the cache that <see cref="getEffectSound"/> and the plays
+    /// use, so that their first plays read no file; missing ones are skipped. Nothing is read while sound is off.
+    /// The number of clips found.
+    /// </summary>
+    public int PrepareEffects(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (!KEngineBase.Sound)
+            return 0;
+        var found = 0;
+        foreach (var name in names)
+        {
+            if (!string.IsNullOrEmpty(name) && getEffectSound(name) is not null)
+                found++;
+        }
+
+        return found;
+    }
+
     /// <summary>The cached effect clip (an entry marked as loading gives null), loading it on first use; a missing clip is not cached.</summary>
     public AudioClip? getEffectSound(string name)
     {
