@@ -332,19 +332,24 @@ public static class ResourceStore
                 continue;
             }
 
-            foreach (var l in loaders)
+            // A file named exactly as asked is taken before the folder is searched for the name in another case:
+            // most lookups then cost one check per extension instead of a walk through the folder.
+            foreach (var ignoreCase in s_caseModes)
             {
-                if (!type.IsAssignableFrom(l.AssetType))
+                foreach (var l in loaders)
                 {
-                    continue;
-                }
+                    if (!type.IsAssignableFrom(l.AssetType))
+                    {
+                        continue;
+                    }
 
-                var candidate = FindFile(dir, baseName + l.Extension);
-                if (candidate != null)
-                {
-                    file = candidate;
-                    loader = l.Load;
-                    return true;
+                    var candidate = ignoreCase ? FindFileIgnoringCase(dir, baseName + l.Extension) : ExactFile(dir, baseName + l.Extension);
+                    if (candidate != null)
+                    {
+                        file = candidate;
+                        loader = l.Load;
+                        return true;
+                    }
                 }
             }
 
@@ -448,14 +453,16 @@ public static class ResourceStore
         return dir;
     }
 
-    private static string? FindFile(string dir, string fileName)
+    private static readonly bool[] s_caseModes = [false, true];
+
+    private static string? ExactFile(string dir, string fileName)
     {
         var exact = Path.Combine(dir, fileName);
-        if (File.Exists(exact))
-        {
-            return exact;
-        }
+        return File.Exists(exact) ? exact : null;
+    }
 
+    private static string? FindFileIgnoringCase(string dir, string fileName)
+    {
         // Compared on the directory entries' own characters: a path string per file of a large folder (hundreds of
         // voice clips) for every lookup of a name in another case or with another extension was the most garbage a
         // played stage made.
