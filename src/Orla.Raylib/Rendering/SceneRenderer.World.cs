@@ -110,7 +110,7 @@ public sealed partial class SceneRenderer
 
             _meshes[count] = renderer;
             _reach[count] = new Vector4(bent, radius);
-            _meshKeys[count] = KeyOf(renderer, count);
+            _meshKeys[count] = KeyOf(renderer, count, radius);
             _nativeTransforms[count] = _world.ToNative(renderer.Mesh.Shape, world);
             count++;
         }
@@ -145,16 +145,24 @@ public sealed partial class SceneRenderer
         Array.Resize(ref _reach, size);
     }
 
+    /// <summary>
+    /// Bounding radius from which a solid mesh counts as backdrop (the sky's dome, far ground): such meshes are drawn
+    /// after the other solids, so that the depth test skips their pixels hidden behind nearer things instead of
+    /// shading them first and overdrawing them afterwards.
+    /// </summary>
+    internal const float BackdropRadius = 100f;
+
     // Transparency in the top bit (see-through meshes after every solid one, so that they never hide what is
-    // behind them), then the shape, then a hash of the look, then the renderer's slot so that its transform can be
-    // found after sorting.
-    private static long KeyOf(MeshRenderer renderer, int slot)
+    // behind them), then backdrop (see BackdropRadius), then the shape, then a hash of the look, then the renderer's
+    // slot so that its transform can be found after sorting.
+    private static long KeyOf(MeshRenderer renderer, int slot, float radius)
     {
         var m = renderer.Material;
         var hash = HashCode.Combine(m.Color, m.EmissiveColor, m.Shader,
             m.Texture == null ? 0 : RuntimeHelpers.GetHashCode(m.Texture));
         var transparent = m.Color.A < 0.999f ? 1L : 0L;
-        return (transparent << 62) | ((long)renderer.Mesh.Shape << 48) | ((long)(hash & 0x7FFFFFFF) << 16) | (uint)(slot & 0xFFFF);
+        var backdrop = transparent == 0 && radius >= BackdropRadius ? 1L : 0L;
+        return (transparent << 62) | (backdrop << 61) | ((long)renderer.Mesh.Shape << 48) | ((long)(hash & 0x7FFFFFFF) << 16) | (uint)(slot & 0xFFFF);
     }
 
     private static bool SameLook(MeshRenderer a, MeshRenderer b)

@@ -1,3 +1,5 @@
+using System.IO.Enumeration;
+
 namespace Orla;
 
 /// <summary>
@@ -330,19 +332,24 @@ public static class ResourceStore
                 continue;
             }
 
-            foreach (var l in loaders)
+            // A file named exactly as asked is taken before the folder is searched for the name in another case:
+            // most lookups then cost one check per extension instead of a walk through the folder.
+            foreach (var ignoreCase in s_caseModes)
             {
-                if (!type.IsAssignableFrom(l.AssetType))
+                foreach (var l in loaders)
                 {
-                    continue;
-                }
+                    if (!type.IsAssignableFrom(l.AssetType))
+                    {
+                        continue;
+                    }
 
-                var candidate = FindFile(dir, baseName + l.Extension);
-                if (candidate != null)
-                {
-                    file = candidate;
-                    loader = l.Load;
-                    return true;
+                    var candidate = ignoreCase ? FindFileIgnoringCase(dir, baseName + l.Extension) : ExactFile(dir, baseName + l.Extension);
+                    if (candidate != null)
+                    {
+                        file = candidate;
+                        loader = l.Load;
+                        return true;
+                    }
                 }
             }
 
@@ -446,24 +453,32 @@ public static class ResourceStore
         return dir;
     }
 
-    private static string? FindFile(string dir, string fileName)
+    private static readonly bool[] s_caseModes = [false, true];
+
+    private static string? ExactFile(string dir, string fileName)
     {
         var exact = Path.Combine(dir, fileName);
-        if (File.Exists(exact))
-        {
-            return exact;
-        }
+        return File.Exists(exact) ? exact : null;
+    }
 
-        foreach (var f in Directory.EnumerateFiles(dir))
+    private static string? FindFileIgnoringCase(string dir, string fileName)
+    {
+        // Compared on the directory entries' own characters: a path string per file of a large folder (hundreds of
+        // voice clips) for every lookup of a name in another case or with another extension was the most garbage a
+        // played stage made.
+        var matches = new FileSystemEnumerable<string>(dir, static (ref FileSystemEntry entry) => entry.ToFullPath(), s_findOptions)
         {
-            if (string.Equals(Path.GetFileName(f), fileName, StringComparison.OrdinalIgnoreCase))
-            {
-                return f;
-            }
+            ShouldIncludePredicate = (ref FileSystemEntry entry) => !entry.IsDirectory && entry.FileName.Equals(fileName, StringComparison.OrdinalIgnoreCase),
+        };
+        foreach (var f in matches)
+        {
+            return f;
         }
 
         return null;
     }
+
+    private static readonly EnumerationOptions s_findOptions = new() { RecurseSubdirectories = false, AttributesToSkip = 0, IgnoreInaccessible = false };
 
     private static string? FindAnyWithBase(string dir, string baseName)
     {

@@ -50,6 +50,13 @@ public static class VlBase
     /// <summary>The result's stars as they show, the first, second and third.</summary>
     public static readonly string[] ResultStarSounds = ["ResultStar1", "ResultStar2", "ResultStar3"];
 
+    /// <summary>The effect sounds a played stage may make, read during its set-up (see <see cref="KSoundManager.PrepareEffects"/>).</summary>
+    public static readonly string[] StageSounds =
+    [
+        CoinSound1, CorrectAnswerSound, WrongAnswerSound, JumpSound, ObstacleHitSound, CandyBoostSound, ResultFanfareSound,
+        ButtonClickSound1, .. ResultStarSounds,
+    ];
+
     /// <summary>Volume scale of the sounds of the stage's moments (banners, jumps, hits, boost, result).</summary>
     public const float MomentVolume = 0.9f;
 

@@ -61,6 +61,32 @@ public class KSoundManagerTests : FrameworkEngineTest
     }
 
     [Fact]
+    public void Prepared_effects_play_from_the_cache_and_missing_ones_are_skipped()
+    {
+        Assert.Equal(1, _sound.PrepareEffects(["ButtonClick", "Coin", ""]));
+        ResourceStore.Unregister(KSoundManager.Effect_Path + "ButtonClick");
+
+        Assert.Equal("ButtonClick", _sound.PlayEffectSync("ButtonClick")?.Name);
+        KEngineBase.Sound = false;
+        Assert.Equal(0, _sound.PrepareEffects(["ButtonClick"]));
+    }
+
+    [Fact]
+    public void A_prepared_word_plays_from_the_cache_without_reading_its_clip_again()
+    {
+        Assert.True(_sound.PrepareVoice("apple"));
+        Assert.False(_sound.PrepareVoice("pear"));
+        ResourceStore.Unregister(KSoundManager.Voice_Path + "apple");
+
+        Assert.Equal("apple", _sound.PlayVoice("apple")?.Name);
+        KEngineBase.Sound = false;
+        Assert.False(_sound.PrepareVoice("tree"));
+        KEngineBase.Sound = true;
+        ResourceStore.Unregister(KSoundManager.Voice_Path + "tree");
+        Assert.Null(_sound.PlayVoice("tree"));
+    }
+
+    [Fact]
     public void The_same_music_is_not_restarted_until_it_is_stopped()
     {
         _sound.PlayBGM("BGM_Lobby");

@@ -74,6 +74,17 @@ public sealed class ResourceStoreTests : EngineTest
     }
 
     [Fact]
+    public void A_file_name_in_another_case_is_found_and_a_folder_of_that_name_is_not_taken_for_it()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder.Root, "Sounds", "jump.wav"));
+        _folder.Write("Sounds/JUMP.wav", Wav(seconds: 0.25f));
+
+        Assert.Equal(0.25f, ResourceStore.Load<AudioClip>("Sounds/jump")!.Length, 3);
+        Assert.True(ResourceStore.Exists<AudioClip>("sounds/Jump"));
+        Assert.False(ResourceStore.Exists<AudioClip>("Sounds/jum"));
+    }
+
+    [Fact]
     public void A_doubled_separator_names_the_same_resource()
     {
         _folder.Write("Sound/Effect/Coin.txt", "coin");

@@ -324,13 +324,9 @@ public class KSoundManager : Component
         if (!KEngineBase.Sound || string.IsNullOrEmpty(name))
             return null;
         VoiceRequested?.Invoke(name);
-        if (!_voices.TryGetValue(name, out var clip))
-        {
-            clip = LoadClip(Voice_Path + name);
-            if (clip is null)
-                return null;
-            _voices[name] = clip;
-        }
+        var clip = VoiceClip(name);
+        if (clip is null)
+            return null;
 
         _voiceAudio.Stop();
         _voiceAudio.Clip = clip;
@@ -338,6 +334,22 @@ public class KSoundManager : Component
         _voiceVolumeScale = volumeScale;
         _voiceAudio.Volume = EffectiveEffectVolume * volumeScale;
         _voiceAudio.Play();
+        return clip;
+    }
+
+    /// <summary>
+    /// Reads the clip <see cref="PlayVoice"/> would speak for <paramref name="name"/> into its cache now, so that the
+    /// word's first play in a frame reads no file; true when there is such a clip. Nothing is read while sound is off.
+    /// </summary>
+    public bool PrepareVoice(string name) => KEngineBase.Sound && !string.IsNullOrEmpty(name) && VoiceClip(name) is not null;
+
+    private AudioClip? VoiceClip(string name)
+    {
+        if (_voices.TryGetValue(name, out var clip))
+            return clip;
+        clip = LoadClip(Voice_Path + name);
+        if (clip is not null)
+            _voices[name] = clip;
         return clip;
     }
 
@@ -364,6 +376,26 @@ public class KSoundManager : Component
         Log.Info("Load EnvSound:" + name);
         _envBgms[name] = clip;
         return clip;
+    }
+
+    /// <summary>
+    /// Reads the effect clips <paramref name="names"/> into the cache that <see cref="getEffectSound"/> and the plays
+    /// use, so that their first plays read no file; missing ones are skipped. Nothing is read while sound is off.
+    /// The number of clips found.
+    /// </summary>
+    public int PrepareEffects(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (!KEngineBase.Sound)
+            return 0;
+        var found = 0;
+        foreach (var name in names)
+        {
+            if (!string.IsNullOrEmpty(name) && getEffectSound(name) is not null)
+                found++;
+        }
+
+        return found;
     }
 
     /// <summary>The cached effect clip (an entry marked as loading gives null), loading it on first use; a missing clip is not cached.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Orla;
 using Orla.Animation;
@@ -33,8 +32,10 @@ public class VlEffectBase : VlBaseObject
     [DoNotCopy] private AnimationStateMachine[]? _animators;
     [DoNotCopy] private float[]? _origin_anim_speeds;
     private bool _destroy;
-    [DoNotCopy] private Routine? _endRoutine;
-    [DoNotCopy] private readonly WaitSeconds _checkWait = new(1f);
+    // Ending, it waits for its last particles, looked at every second of engine time (checked in the frame hook, so
+    // that the many short effects of a stage make no garbage as they end).
+    [DoNotCopy] private bool _awaitingParticles;
+    [DoNotCopy] private float _nextParticleCheck;
 
     /// <summary>True when the effect runs until it is stopped (<see cref="Duration"/> ≤ 0).</summary>
     public bool IsLoop => Duration <= 0f;
@@ -90,17 +91,22 @@ public class VlEffectBase : VlBaseObject
         Play();
     }
 
-    /// <summary>Stops its routines and forgets the end routine.</summary>
+    /// <summary>Stops its routines and no longer waits for its particles.</summary>
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
         StopAllRoutines();
-        _endRoutine = null;
+        _awaitingParticles = false;
     }
 
-    /// <summary>Counts the run time of an effect with a duration and ends it once the duration has passed.</summary>
+    /// <summary>
+    /// Ending, returns to the pool once its particles have died (looked at every second of engine time); else counts
+    /// the run time of an effect with a duration and ends it once the duration has passed.
+    /// </summary>
     protected override void OnFrame()
     {
+        if (_awaitingParticles && Time.GameTime >= _nextParticleCheck)
+            CheckParticlesEnded();
         if (Duration <= 0f)
             return;
         _delay += VlEffectManager.DeltaTime;
@@ -216,18 +222,26 @@ public class VlEffectBase : VlBaseObject
             return;
         }
 
-        StopRoutine(_endRoutine);
-        _endRoutine = IsActiveAndEnabled ? StartRoutine(EndRoutine()) : null;
-        if (_endRoutine is null)
+        if (!IsActiveAndEnabled)
+        {
             ReturnToManager();
+            return;
+        }
+
+        CheckParticlesEnded();
     }
 
-    /// <summary>The end routine: while any particle system has living particles, look again every second of engine time; then return to the pool.</summary>
-    protected virtual IEnumerator EndRoutine()
+    // While any particle system has living particles, look again a second of engine time later; then return to the pool.
+    private void CheckParticlesEnded()
     {
-        while (AnyParticlesAlive())
-            yield return _checkWait;
-        _endRoutine = null;
+        if (AnyParticlesAlive())
+        {
+            _awaitingParticles = true;
+            _nextParticleCheck = Time.GameTime + 1f;
+            return;
+        }
+
+        _awaitingParticles = false;
         ReturnToManager();
     }
 

@@ -229,7 +229,8 @@ public class VlQuiz : VlBaseObject
     }
 
     // The questions and answers of the pool appear one by one during play (and again in the result's review): their
-    // characters are made ready for drawing now, in one go, instead of one pause per new word.
+    // characters are made ready for drawing now, in one go, instead of one pause per new word; so are their spoken
+    // words, instead of one file read per question.
     private void WarmQuizTexts()
     {
         if (_tempQuizDatas.Count == 0)
@@ -237,6 +238,7 @@ public class VlQuiz : VlBaseObject
         var all = new System.Text.StringBuilder();
         foreach (var quiz in _tempQuizDatas)
         {
+            VlVoice.Prepare(quiz);
             all.Append(quiz.Question).Append(quiz.Answer);
             foreach (var answer in quiz.Answers ?? [])
                 all.Append(answer);

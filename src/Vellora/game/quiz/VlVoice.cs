@@ -87,6 +87,20 @@ public static class VlVoice
         return word;
     }
 
+    /// <summary>
+    /// Reads the clip of the English word of <paramref name="quiz"/> ahead of its first play (see
+    /// <see cref="KSoundManager.PrepareVoice"/>) when the voice setting is on and there is a sound manager.
+    /// </summary>
+    public static void Prepare(VlDataInfo_Quiz? quiz)
+    {
+        var word = WordOf(quiz);
+        if (word is null || !VlSettings.Current.Voice)
+            return;
+        var sound = VlRoot.Instance?.SoundManager ?? KSoundManager.Instance;
+        if (sound is not null && SceneObject.IsAlive(sound))
+            sound.PrepareVoice(word);
+    }
+
     private static void Play(string word)
     {
         var sound = VlRoot.Instance?.SoundManager ?? KSoundManager.Instance;

@@ -67,10 +67,11 @@ public partial class VlScene_MainGame
         CreateMainActor();
         StartLaneHold.Begin(Background?.GetComponentInChildren<Parallax>(includeInactive: true), MainActor?.Transform.Position.Z ?? VlStageLayout.CentreLaneZ);
 
-        // Copies the play needs soon, made now rather than in the frames where they are first needed, and the
-        // characters of the game's texts (the result popup's among them, and what it says without wrong answers)
-        // ready for drawing.
+        // Copies the play needs soon, made now rather than in the frames where they are first needed, the stage's
+        // sounds read, and the characters of the game's texts (the result popup's among them, and what it says
+        // without wrong answers) ready for drawing.
         Quiz?.PrewarmAnswers();
+        VlRoot.Instance?.SoundManager?.PrepareEffects(VlBase.StageSounds);
         VlEffectManager.Instance?.PrewarmStageEffects();
         VlTextWarmup.Labels(VlRoot.Instance?.SceneObject, Window?.ResultInfo.NoWrongAnswersText);
         Orla.Rendering.RenderWarmup.Request(VlRoot.Instance?.SceneObject);
