@@ -33,6 +33,23 @@ public sealed class StarGrid
     /// <summary>The most stars a main stage can earn: <see cref="Levels"/> × <see cref="MaxStars"/>.</summary>
     public const int MaxStageStars = Levels * MaxStars;
 
+    /// <summary>The answers a run needs before it earns any star.</summary>
+    public const int MinAnswersForStars = 5;
+
+    /// <summary>
+    /// The stars a run with <paramref name="correct"/> and <paramref name="wrong"/> answers earns: 0 below
+    /// <see cref="MinAnswersForStars"/> answers, else 3 for a share of correct answers of at least 0.75, 2 for at
+    /// least 0.5, 1 below. The game shows and records them; the teachers' pages count them the same way.
+    /// </summary>
+    public static int StarsFor(int correct, int wrong)
+    {
+        int total = correct + wrong;
+        if (total < MinAnswersForStars)
+            return 0;
+        double share = (double)correct / total;
+        return share >= 0.75 ? 3 : share >= 0.5 ? 2 : 1;
+    }
+
     private const int MaxDepth = 8;
 
     private readonly int[,,] _cells = new int[Grades, Stages, Levels];

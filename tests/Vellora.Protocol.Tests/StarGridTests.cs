@@ -125,4 +125,14 @@ public sealed class StarGridTests
         Assert.Equal(0, grid[grade, stage, level]);
         Assert.True(grid.IsEmpty);
     }
+
+    // One rule for the game's result and the teachers' pages: nothing below five answers, then by the share right.
+    [Theory]
+    [InlineData(4, 0, 0)]
+    [InlineData(0, 5, 1)]
+    [InlineData(3, 3, 2)]
+    [InlineData(6, 2, 3)]
+    [InlineData(5, 2, 2)]
+    public void A_run_earns_its_stars_by_the_share_of_right_answers(int correct, int wrong, int stars) =>
+        Assert.Equal(stars, StarGrid.StarsFor(correct, wrong));
 }

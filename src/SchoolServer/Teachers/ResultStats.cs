@@ -1,4 +1,5 @@
 using SchoolServer.Storage;
+using Vellora.Protocol;
 
 namespace SchoolServer.Teachers;
 
@@ -7,15 +8,6 @@ internal static class ResultStats
 {
     /// <summary>One quiz's line in the words a class misses.</summary>
     public sealed record WordLine(int QuizIndex, string Question, string Answer, int Asked, int Wrong);
-
-    /// <summary>The stars a run earns, as the game counts them: none below five answers, else by the share answered right.</summary>
-    public static int Stars(int correct, int wrong)
-    {
-        int total = correct + wrong;
-        if (total < 5) return 0;
-        double share = (double)correct / total;
-        return share >= 0.75 ? 3 : share >= 0.5 ? 2 : 1;
-    }
 
     /// <summary>
     /// Every quiz answered in the results, with the times asked and answered wrong; most often wrong first, then
@@ -52,7 +44,7 @@ internal static class ResultStats
             var (stars, best, runs) = byDay.GetValueOrDefault(day);
             if (result.Quizzes is { } quizzes)
             {
-                stars += Stars(quizzes.Correct, quizzes.Wrong.Count);
+                stars += StarGrid.StarsFor(quizzes.Correct, quizzes.Wrong.Count);
                 best = Math.Max(best, quizzes.Score ?? 0);
             }
             byDay[day] = (stars, best, runs + 1);

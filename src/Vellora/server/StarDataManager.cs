@@ -81,19 +81,13 @@ public sealed class StarDataManager : BaseComponent
     protected override void OnCreate() => _instance = this;
 
     /// <summary>The answers a run needs before it earns any star; the result popup says so when a run has fewer.</summary>
-    public const int MinAnswersForStars = 5;
+    public const int MinAnswersForStars = StarGrid.MinAnswersForStars;
 
     /// <summary>
     /// Stars of a run with <paramref name="T"/> correct and <paramref name="F"/> wrong answers: 0 below five answers,
-    /// else 3 for a share of correct answers of at least 0.75, 2 for at least 0.5, 1 below.
+    /// else 3 for a share of correct answers of at least 0.75, 2 for at least 0.5, 1 below (<see cref="StarGrid.StarsFor"/>).
     /// </summary>
-    public static int CheckStarCount(int T, int F)
-    {
-        if (T + F < MinAnswersForStars)
-            return 0;
-        double r = (double)T / (T + F);
-        return r >= 0.75 ? 3 : r >= 0.5 ? 2 : 1;
-    }
+    public static int CheckStarCount(int T, int F) => StarGrid.StarsFor(T, F);
 
     /// <summary>
     /// Stores <paramref name="starCount"/> (clamped to 0–3) and uploads the document when it beats the cell of the
