@@ -2,7 +2,7 @@
 # Builds everything and runs every test project. Window tests run under a virtual display.
 set -euo pipefail
 cd "$(dirname "$0")"
-bash scripts/setup-machine.sh
+bash scripts/setup-machine.sh --browser
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT

@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs the system packages the game and its tests need on a fresh Debian machine:
 # a virtual display (Xvfb) for windows without a monitor, a Hangul font for Korean text,
-# ImageMagick for looking at screenshots, PostgreSQL, which the school server's tests start
-# in a temporary folder of their own, and Debian's Chromium, which the teachers' pages' browser
-# tests drive. Does nothing when they are already there.
+# ImageMagick for looking at screenshots, and PostgreSQL, which the school server's tests start
+# in a temporary folder of their own. Does nothing when they are already there.
+# With --browser (test.sh) also Debian's Chromium, which the teachers' pages' browser tests drive; playing
+# needs no browser.
 # With --voices (for authors who remake the spoken words, README "Voices") it also installs the speech
 # synthesiser Flite; the game, its build and its tests need none, since the clips are checked in.
 # With --packaging (scripts/package.sh) also the package builders: dpkg-deb and fakeroot, zip, NSIS for the
@@ -14,6 +15,9 @@ set -euo pipefail
 need=()
 for option in "$@"; do
     case "$option" in
+    --browser)
+        command -v chromium >/dev/null 2>&1 || dpkg -s chromium >/dev/null 2>&1 || need+=(chromium)
+        ;;
     --voices)
         dpkg -s flite >/dev/null 2>&1 || need+=(flite)
         ;;
@@ -34,7 +38,6 @@ dpkg -s xauth >/dev/null 2>&1 || need+=(xauth)
 dpkg -s fonts-nanum >/dev/null 2>&1 || need+=(fonts-nanum)
 dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
-command -v chromium >/dev/null 2>&1 || dpkg -s chromium >/dev/null 2>&1 || need+=(chromium)
 if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 && ! command -v initdb >/dev/null 2>&1; then
     need+=(postgresql)
 fi

@@ -79,7 +79,7 @@ public sealed partial class NetworkManager
         isGuestLogin = ServerReply.ReadBool(data, ReplyFields.IsGuest);
         userName = isGuestLogin ? string.Empty : ServerReply.ReadText(data, ReplyFields.Name) ?? string.Empty;
         var grade = ServerReply.ReadInt(data, ReplyFields.Grade);
-        userGrade = !isGuestLogin && grade is >= 1 and <= 6 ? grade : 0;
+        userGrade = !isGuestLogin && GameContract.IsNumber(grade) ? grade : 0;
 
         var endTime = ServerReply.ReadText(reply.Root, ReplyFields.EndTime);
         var startTime = ServerReply.ReadText(reply.Root, ReplyFields.StartTime);
