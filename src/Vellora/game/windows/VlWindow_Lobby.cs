@@ -170,7 +170,7 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
     private bool _stageStarting;
     private bool _awaitingSignIn;
     private bool _awaitingSession;
-    private string? _shownGreeting;
+    private string? _greetedName;
     private int _shownGrade = -1;
     private int _shownMain = -2;
 
@@ -225,7 +225,7 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
         _stageStarting = false;
         _awaitingSignIn = false;
         _awaitingSession = false;
-        _shownGreeting = null;
+        _greetedName = null;
         RefreshGreeting();
         _shownGrade = -1;
     }
@@ -303,11 +303,13 @@ public partial class VlWindow_Lobby : VlWindowBase, IMainStageSelect
     private void RefreshGreeting()
     {
         var session = Session;
-        var name = session.IsLogin && !session.IsGuestLogin ? session.PlayerName?.Trim() ?? string.Empty : string.Empty;
-        var text = name.Length > 0 ? GreetingFor(name) : string.Empty;
-        if (text == _shownGreeting)
+        var name = session.IsLogin && !session.IsGuestLogin ? session.PlayerName ?? string.Empty : string.Empty;
+        // Checked every frame: the text is made only when the name changes.
+        if (name == _greetedName)
             return;
-        _shownGreeting = text;
+        _greetedName = name;
+        var trimmed = name.Trim();
+        var text = trimmed.Length > 0 ? GreetingFor(trimmed) : string.Empty;
         if (GreetingText is not null && SceneObject.IsAlive(GreetingText))
             GreetingText.Text = text;
         SetShown(Greeting, text.Length > 0);
